@@ -1,0 +1,93 @@
+using System.Globalization;
+
+namespace Tolvane.Desktop;
+
+/// <summary>The executable's options. Parse never throws: a bad line gives <see cref="Error"/>.</summary>
+public sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+    public bool Help { get; private set; }
+    public bool Fullscreen { get; private set; }
+    public int? Frames { get; private set; }
+    public int Seed { get; private set; } = Environment.TickCount;
+    public bool SeedGiven { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+    public string? Error { get; private set; }
+
+    public const string Usage = """
+        Usage: Tolvane [options]
+          --headless          run without a window (no drawing, no sound, fixed frame time)
+          --frames N          quit after N frames
+          --windowed WxH      window size (default 540x960)
+          --fullscreen        start in full screen (F11 toggles)
+          --screenshot FILE   write the last frame as PNG before quitting
+          --data-dir DIR      folder for the player's data (default: the user data folder)
+          --seed N            seed of the random generator (a run with the same seed replays the same)
+          --help              show this text
+        """;
+
+    public static CommandLine Parse(string[] args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Length && c.Error == null; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                c.Error = $"option {a} needs a value";
+                return null;
+            }
+            switch (a)
+            {
+                case "--headless": c.Headless = true; break;
+                case "--help" or "-h": c.Help = true; break;
+                case "--fullscreen": c.Fullscreen = true; break;
+                case "--frames":
+                    if (Next() is { } f)
+                    {
+                        if (int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) c.Frames = n;
+                        else c.Error = $"--frames needs a positive whole number, not '{f}'";
+                    }
+                    break;
+                case "--seed":
+                    if (Next() is { } s)
+                    {
+                        if (int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) { c.Seed = n; c.SeedGiven = true; }
+                        else c.Error = $"--seed needs a whole number, not '{s}'";
+                    }
+                    break;
+                case "--data-dir":
+                    if (Next() is { } d)
+                    {
+                        if (d.Length == 0) c.Error = "--data-dir needs a folder";
+                        else c.DataDir = Path.GetFullPath(d);
+                    }
+                    break;
+                case "--screenshot":
+                    if (Next() is { } p)
+                    {
+                        if (p.Length == 0) c.Error = "--screenshot needs a file name";
+                        else c.Screenshot = Path.GetFullPath(p);
+                    }
+                    break;
+                case "--windowed":
+                    if (Next() is { } w)
+                    {
+                        var parts = w.ToLowerInvariant().Split('x');
+                        if (parts.Length == 2 && int.TryParse(parts[0], out var ww) && int.TryParse(parts[1], out var hh) && ww >= 160 && hh >= 160 && ww <= 16384 && hh <= 16384)
+                        { c.Width = ww; c.Height = hh; }
+                        else c.Error = $"--windowed needs a size like 540x960, not '{w}'";
+                    }
+                    break;
+                default:
+                    c.Error = $"unknown option '{a}' (try --help)";
+                    break;
+            }
+        }
+        return c;
+    }
+}

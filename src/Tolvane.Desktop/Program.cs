@@ -1,0 +1,48 @@
+using Tolvane.Engine.Diagnostics;
+using Tolvane.Engine.Hosting;
+
+namespace Tolvane.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var cl = CommandLine.Parse(args);
+        if (cl.Error != null)
+        {
+            Console.Error.WriteLine($"Tolvane: {cl.Error}");
+            return 2;
+        }
+        if (cl.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        var dataDir = cl.DataDir ?? DataFolders.Default();
+        try { Log.OpenFile(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Tolvane: cannot use the data folder {dataDir}: {e.Message}");
+            return 2;
+        }
+
+        try
+        {
+            if (cl.Headless) return RunHeadless(cl, dataDir);
+            Console.Error.WriteLine("Tolvane: the window is not available in this build yet; run with --headless");
+            return 2;
+        }
+        finally { Log.CloseFile(); }
+    }
+
+    private static int RunHeadless(CommandLine cl, string dataDir)
+    {
+        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = cl.Seed, DataDirectory = dataDir, Headless = true });
+        engine.LoadScene("Main", _ => { });
+        int frames = cl.Frames ?? 600;
+        int code = HeadlessHost.Run(engine, frames);
+        Log.Info($"headless run: {engine.Time.FrameCount} frames, {engine.Time.Now:0.00} game seconds, seed {cl.Seed}");
+        return code;
+    }
+}

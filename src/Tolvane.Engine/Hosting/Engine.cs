@@ -1,0 +1,222 @@
+using Tolvane.Engine.Diagnostics;
+using Tolvane.Engine.Mathematics;
+using Tolvane.Engine.Scenes;
+using Tolvane.Engine.Timing;
+using Tolvane.Engine.Tweening;
+
+namespace Tolvane.Engine.Hosting;
+
+/// <summary>
+/// Owns the clock, the schedulers, the backends and the live scene, and runs one frame per
+/// <see cref="Tick"/>. The same code runs in the window and headless; only the backends differ.
+/// </summary>
+/// <remarks>
+/// One frame:
+/// 1. input is read, main-thread handlers run;
+/// 2. the clock advances (real seconds capped at 1/3 s, times the time scale);
+/// 3. physics steps while game time holds a fixed step: pending Starts, FixedUpdate, physics-step
+///    tweens, the step with its contact and trigger callbacks, sequences waiting for the step;
+/// 4. pending Starts, Update, scheduled calls, sequences, game- and real-time tweens, LateUpdate;
+/// 5. visibility, drawing, sound, sequences waiting for the end of the frame;
+/// 6. destroys that are due; a requested scene reload.
+/// </remarks>
+public sealed class Engine
+{
+    private double _gameTime;
+    private double _fixedTime;
+    private Action<Scene>? _builder;
+    private string _sceneName = "Main";
+    private bool _reloadRequested;
+    private bool _shutDown;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Time = new Time();
+        Rng = new Rng(options.Seed);
+        Scheduler = new Scheduler(this);
+        Coroutines = new CoroutineRunner(this);
+        Tweens = new TweenManager(this);
+        MainThread = new MainThreadQueue();
+        DataDirectory = options.DataDirectory ?? DataFolders.Default();
+        Renderer = options.Renderer ?? new NullRenderer();
+        InputSource = options.Input ?? new NullInputSource();
+        Audio = options.Audio ?? new NullAudioOutput();
+        Headless = options.Headless;
+        Scene = new Scene(this, _sceneName);
+    }
+
+    public Time Time { get; }
+    public Rng Rng { get; }
+    public Scheduler Scheduler { get; }
+    public CoroutineRunner Coroutines { get; }
+    public TweenManager Tweens { get; }
+    public MainThreadQueue MainThread { get; }
+    public IRenderer Renderer { get; set; }
+    public IInputSource InputSource { get; set; }
+    public IAudioOutput Audio { get; set; }
+    public bool Headless { get; }
+
+    /// <summary>Folder of the player's data: the store, saves, log, screenshots.</summary>
+    public string DataDirectory { get; }
+
+    public Scene Scene { get; private set; }
+
+    /// <summary>Exceptions that escaped component callbacks; the headless run fails if any occurred.</summary>
+    public int ExceptionCount { get; internal set; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised after a scene was built (first load and every reload).</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Replaces the scene with one built by <paramref name="build"/>; reloads run the same builder.</summary>
+    public Scene LoadScene(string name, Action<Scene> build)
+    {
+        _builder = build;
+        _sceneName = name;
+        DoLoad();
+        return Scene;
+    }
+
+    /// <summary>Asks for the scene to be built again at the end of this frame.</summary>
+    public void ReloadScene() => _reloadRequested = true;
+
+    public void Quit() => QuitRequested = true;
+
+    private void DoLoad()
+    {
+        var survivors = Scene.Unload();
+        Tweens.Clear();
+        Scene = new Scene(this, _sceneName);
+        Time.SceneLoadTime = Time.NowAsDouble;
+        if (_builder != null)
+        {
+            try { _builder(Scene); }
+            catch (Exception e) { Guard.Report(this, "scene builder", e); }
+        }
+        foreach (var s in survivors) Scene.Add(s);
+        SceneLoaded?.Invoke(Scene);
+    }
+
+    /// <summary>Runs one frame that took <paramref name="realSeconds"/> of real time.</summary>
+    public void Tick(float realSeconds)
+    {
+        if (realSeconds < 0 || float.IsNaN(realSeconds)) realSeconds = 0;
+        var time = Time;
+        time.FrameCount++;
+
+        // 1. input and handlers from other threads
+        InputSource.Poll(this);
+        MainThread.Drain(this);
+
+        // 2. clock
+        time.RealTimeAsDouble += realSeconds;
+        float unscaled = MathF.Min(realSeconds, Time.MaximumDeltaTime);
+        time.UnscaledDeltaTime = unscaled;
+        time.UnscaledTimeAsDouble += unscaled;
+        float dt = unscaled * time.TimeScale;
+        _gameTime += dt;
+
+        var scene = Scene;
+        var life = scene.Lifecycle;
+
+        // 3. physics steps
+        float fdt = time.FixedDeltaTime;
+        if (fdt > 0)
+        {
+            while (_fixedTime + fdt <= _gameTime + 1e-7)
+            {
+                _fixedTime += fdt;
+                time.NowAsDouble = _fixedTime;
+                time.DeltaTime = fdt;
+                time.InFixedStep = true;
+                life.RunPendingStarts();
+                RunLoop(life.FixedUpdates, static b => b.FixedUpdate());
+                Tweens.Step(TweenClock.Physics, fdt);
+                var systems = scene.Systems;
+                for (int i = 0; i < systems.Count; i++)
+                {
+                    try { systems[i].PhysicsStep(fdt); }
+                    catch (Exception e) { Guard.Report(this, systems[i], e); }
+                }
+                Coroutines.RunFixedPhase();
+                time.InFixedStep = false;
+            }
+        }
+        time.NowAsDouble = _gameTime;
+        time.DeltaTime = dt;
+
+        // 4. updates
+        life.RunPendingStarts();
+        RunLoop(life.Updates, static b => b.Update());
+        Scheduler.RunDue();
+        Coroutines.RunFramePhase();
+        Tweens.Step(TweenClock.Game, dt);
+        Tweens.Step(TweenClock.Real, unscaled);
+        RunLoop(life.LateUpdates, static b => b.LateUpdate());
+
+        // 5. drawing
+        var sys = scene.Systems;
+        for (int i = 0; i < sys.Count; i++)
+        {
+            try { sys[i].BeforeRender(); }
+            catch (Exception e) { Guard.Report(this, sys[i], e); }
+        }
+        try { Renderer.Render(scene); }
+        catch (Exception e) { Guard.Report(this, "renderer", e); }
+        Audio.Update(this);
+        Coroutines.RunEndOfFramePhase();
+
+        // 6. destroys and reload
+        scene.FlushDestroys();
+        if (_reloadRequested)
+        {
+            _reloadRequested = false;
+            DoLoad();
+        }
+    }
+
+    private void RunLoop(DispatchList list, Action<Behaviour> call)
+    {
+        int n = list.BeginPass();
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var b = list[i];
+                if (b == null) continue;
+                try { call(b); }
+                catch (Exception e) { Guard.Report(this, b, e); }
+            }
+        }
+        finally { list.EndPass(); }
+    }
+
+    /// <summary>Ends the program's run: the application-quit callbacks, then the backends.</summary>
+    public void Shutdown()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        Scene.Walk(n =>
+        {
+            foreach (var c in n.Components.ToArray())
+                if (c is Behaviour { IsLive: true } b && (CallbackTable.For(b.GetType()) & BehaviourCallbacks.ApplicationQuit) != 0)
+                {
+                    try { b.OnApplicationQuit(); }
+                    catch (Exception e) { Guard.Report(this, b, e); }
+                }
+        });
+        try { Audio.Shutdown(); }
+        catch (Exception e) { Guard.Report(this, "audio", e); }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="frameSeconds"/> each (tests, headless runs).</summary>
+    public void Run(int frames, float frameSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < frames && !QuitRequested; i++) Tick(frameSeconds);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of game-independent (unscaled) time passed.</summary>
+    public void RunFor(float seconds, float frameSeconds = 1f / 60f) => Run((int)MathF.Ceiling(seconds / frameSeconds - 1e-4f), frameSeconds);
+}

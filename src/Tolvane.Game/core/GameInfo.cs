@@ -1,0 +1,8 @@
+namespace Tolvane.Game.core;
+
+/// <summary>Facts about this build of the game.</summary>
+public static class GameInfo
+{
+    public const string Title = "Tolvane";
+    public const string Version = "0.1.0";
+}
