@@ -30,8 +30,12 @@ public static class Program
         try
         {
             if (cl.Headless) return RunHeadless(cl, dataDir);
-            Console.Error.WriteLine("Tolvane: the window is not available in this build yet; run with --headless");
-            return 2;
+            return Window.WindowHost.Run(cl, renderer =>
+            {
+                var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = cl.Seed, DataDirectory = dataDir, Headless = false, Renderer = renderer });
+                engine.LoadScene("Main", _ => { });
+                return engine;
+            });
         }
         finally { Log.CloseFile(); }
     }
