@@ -5,13 +5,13 @@ namespace Tolvane.Engine.Tests.Timing;
 public class MainThreadQueueTests
 {
     [Fact]
-    public async Task Handlers_posted_from_other_threads_run_on_the_next_frame_in_order()
+    public void Handlers_posted_from_other_threads_run_on_the_next_frame_in_order()
     {
         var engine = TestEngine.Create();
         var ran = new List<int>();
         int mainThread = Environment.CurrentManagedThreadId;
         bool allOnMain = true;
-        await Task.Run(() =>
+        var worker = new Thread(() =>
         {
             for (int i = 0; i < 100; i++)
             {
@@ -19,6 +19,8 @@ public class MainThreadQueueTests
                 engine.MainThread.Post(() => { ran.Add(k); allOnMain &= Environment.CurrentManagedThreadId == mainThread; });
             }
         });
+        worker.Start();
+        worker.Join();
         Assert.Empty(ran);
         engine.MainThread.Post(() => engine.MainThread.Post(() => ran.Add(-1)));   // posted while draining: next frame
         engine.Tick(1f / 60f);
