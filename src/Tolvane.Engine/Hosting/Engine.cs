@@ -95,7 +95,7 @@ public sealed class Engine
             try { _builder(Scene); }
             catch (Exception e) { Guard.Report(this, "scene builder", e); }
         }
-        foreach (var s in survivors) Scene.Add(s);
+        foreach (var s in survivors) Scene.AdoptSurvivor(s);
         SceneLoaded?.Invoke(Scene);
     }
 

@@ -66,9 +66,14 @@ public abstract partial class Behaviour : Component
     /// </summary>
     public Coroutine StartCoroutine(IEnumerator routine)
     {
-        if (!IsLive && Node?.ActiveInHierarchy != true)
-            throw new InvalidOperationException($"cannot start a sequence on inactive '{Node?.Name}'");
-        return Engine.Coroutines.Start(this, routine);
+        var engine = Node?.Scene?.Engine;
+        if (engine == null || !Node!.ActiveInHierarchy)
+        {
+            // As a call on an inactive object would: nothing runs, and the caller goes on.
+            Diagnostics.Log.Warning($"sequence not started: '{Node?.Name}' is inactive or not in a scene");
+            return new Coroutine(this) { IsDone = true };
+        }
+        return engine.Coroutines.Start(this, routine);
     }
 
     public void StopCoroutine(Coroutine? coroutine)

@@ -181,6 +181,29 @@ internal sealed class Lifecycle
         c.Node._components.Remove(c);
     }
 
+    /// <summary>Takes a node out of this scene's frame lists without any callback (it moves to the next scene).</summary>
+    public void Release(Node node)
+    {
+        foreach (var c in node._components) if (c is Behaviour b) Unregister(b);
+        var children = node.ChildList;
+        for (int i = 0; i < children.Count; i++) Release(children[i]);
+    }
+
+    /// <summary>Puts a node that came from the previous scene into this scene's frame lists, as it was.</summary>
+    public void Adopt(Node node)
+    {
+        SetScene(node, _scene);
+        AdoptLoops(node);
+        Refresh(node);
+    }
+
+    private void AdoptLoops(Node node)
+    {
+        foreach (var c in node._components) if (c is Behaviour { IsLive: true } b) Register(b);
+        var children = node.ChildList;
+        for (int i = 0; i < children.Count; i++) AdoptLoops(children[i]);
+    }
+
     public void ClearLoops()
     {
         PendingStart.Clear();

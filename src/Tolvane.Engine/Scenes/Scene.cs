@@ -56,6 +56,13 @@ public sealed class Scene
     }
 
     internal void AddRootInternal(Node node) => _roots.Add(node);
+
+    /// <summary>Takes in a node that survived the reload of the previous scene.</summary>
+    internal void AdoptSurvivor(Node node)
+    {
+        _roots.Add(node);
+        Lifecycle.Adopt(node);
+    }
     internal void RemoveRoot(Node node) => _roots.Remove(node);
     internal int RootIndex(Node node) => _roots.IndexOf(node);
 
@@ -224,23 +231,17 @@ public sealed class Scene
             if (r.SurvivesReload && !r.DestroyPending) { survivors.Add(r); continue; }
             Lifecycle.DestroyNow(r);
         }
+        // Survivors keep running: no OnDisable / OnEnable, their sequences and scheduled calls go on.
         foreach (var s in survivors)
         {
             _roots.Remove(s);
-            Lifecycle.Disable(s);
-            SetSceneRecursive(s, null);
+            Lifecycle.Release(s);
         }
         foreach (var sys in _systems) sys.Unload();
         _systems.Clear();
         Lifecycle.ClearLoops();
         _delayedDestroys.Clear();
         return survivors;
-    }
-
-    private static void SetSceneRecursive(Node n, Scene? s)
-    {
-        n.Scene = s;
-        for (int i = 0; i < n.ChildCount; i++) SetSceneRecursive(n.GetChild(i), s);
     }
 
     // ---------------------------------------------------------------- systems

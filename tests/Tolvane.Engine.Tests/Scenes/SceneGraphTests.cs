@@ -183,9 +183,19 @@ public class SceneGraphTests
         Assert.Contains("gm1.OnDestroy", journal);
         Assert.DoesNotContain("gv.OnDestroy", journal);
         Assert.Equal(1, journal.Count(s => s == "gv.Awake"));
+        Assert.Equal(1, journal.Count(s => s == "gv.OnEnable"));   // survivors are not cycled
+        Assert.Equal(0, journal.Count(s => s == "gv.OnDisable"));
         engine.Run(1);
         Assert.Equal(3, journal.Count(s => s == "gv.Update"));
-        Assert.NotNull(gvRec);
+        gvRec.StartCoroutine(Forever(journal));
+        engine.ReloadScene();
+        engine.Run(3);
+        Assert.True(journal.Count(s => s == "gv.seq") >= 3);     // its sequences go on across a reload
+    }
+
+    private static System.Collections.IEnumerator Forever(List<string> journal)
+    {
+        while (true) { journal.Add("gv.seq"); yield return null; }
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
