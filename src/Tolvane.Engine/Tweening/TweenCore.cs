@@ -170,7 +170,6 @@ internal abstract class TweenCore
             GotoTime(double.PositiveInfinity);
         }
         finally { _completing = false; }
-        if (Alive && Parent != null) Manager.Retire(this);
     }
 
     /// <summary>Runs a callback; false when the tween died in it (killed or completed from inside).</summary>

@@ -23,6 +23,7 @@ public sealed class TweenManager
     private readonly int[] _activeCount = new int[ClockCount];
     private TweenCore?[] _pending = new TweenCore?[16];
     private int _pendingCount;
+    private int _stepping;
     private readonly Stack<TweenCore>[] _pools = new Stack<TweenCore>[PoolCount];
 
     internal TweenManager(Hosting.Engine engine)
@@ -187,6 +188,18 @@ public sealed class TweenManager
         var list = _active[c];
         int n = _activeCount[c];
         int kept = 0;
+        _stepping++;
+        try
+        {
+            StepList(list, n, dt, ref kept);
+        }
+        finally { _stepping--; }
+        Array.Clear(list, kept, n - kept);
+        _activeCount[c] = kept;
+    }
+
+    private void StepList(TweenCore?[] list, int n, float dt, ref int kept)
+    {
         for (int i = 0; i < n; i++)
         {
             var t = list[i];
@@ -201,19 +214,21 @@ public sealed class TweenManager
                     catch (Exception e)
                     {
                         // A getter or setter that throws would throw every step: report it once and drop the tween.
-                        Guard.Report(Engine, "tween", e);
+                        Guard.Report(Engine, t.Target != null ? $"tween on {t.Target}" : "tween", e);
                         Retire(t);
                     }
                 }
             }
-            if (t.Home == TweenHome.Active && t.Alive && t.Clock == clock) list[kept++] = t;
-            else if (t.Home == TweenHome.Active) Recycle(t);
+            if (t.Home != TweenHome.Active) continue; // moved to a sequence or to another clock
+            if (!t.Alive) { list[i] = null; Recycle(t); continue; }
+            if (kept != i)
+            {
+                // Moved down, never copied: a tween listed twice would step twice.
+                list[kept] = t;
+                list[i] = null;
+            }
+            kept++;
         }
-        // Anything listed after the snapshot (there should be nothing) stays listed.
-        int total = _activeCount[c];
-        for (int i = n; i < total; i++) list[kept++] = list[i];
-        Array.Clear(list, kept, total - kept);
-        _activeCount[c] = kept;
     }
 
     private void DrainPending(TweenClock clock)
@@ -361,17 +376,29 @@ public sealed class TweenManager
     internal void Kill(TweenCore t, bool complete)
     {
         if (!t.Alive) return;
+        int version = t.Version;
         if (complete)
         {
+            _stepping++; // a scene loaded from a completion callback must not pool tweens under our feet
             try { t.CompleteNow(); }
             catch (Exception e) { Guard.Report(Engine, "tween", e); }
+            finally { _stepping--; }
         }
-        Retire(t);
+        if (t.Version == version) Retire(t);
     }
 
     /// <summary>Kills every tween without completing it (scene unload).</summary>
+    /// <remarks>A scene can be loaded from inside a tween callback, in the middle of a step or a
+    /// completing kill: then the tweens are only marked dead here, and the lists pool them later.</remarks>
     internal void Clear()
     {
+        for (int c = 0; c < ClockCount; c++)
+            for (int i = 0; i < _activeCount[c]; i++)
+                if (_active[c][i] is { Home: TweenHome.Active } t) Retire(t);
+        for (int i = 0; i < _pendingCount; i++)
+            if (_pending[i] is { Home: TweenHome.Pending } t) Retire(t);
+        if (_stepping > 0) return;
+
         for (int c = 0; c < ClockCount; c++)
         {
             var list = _active[c];

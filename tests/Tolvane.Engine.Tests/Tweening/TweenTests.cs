@@ -276,6 +276,21 @@ public class TweenTests
     }
 
     [Fact]
+    public void Switching_clocks_from_a_callback_never_steps_a_tween_twice_a_frame()
+    {
+        var b = new Box();
+        b.Engine.Tweens.To(() => 0f, _ => { }, 1f, 0f); // ends in the first step, so later tweens move down
+        int updates = 0, other = 0;
+        var t = b.To(1f, 10f).OnUpdate(() => updates++);
+        b.Engine.Tweens.To(() => 0f, _ => { }, 1f, 10f).OnUpdate(() =>
+        {
+            if (++other == 1) t.SetUpdate(TweenClock.Physics).SetUpdate(TweenClock.Game);
+        });
+        b.Engine.Run(11);
+        Assert.Equal(11, updates);
+    }
+
+    [Fact]
     public void Stale_handle_is_detected_and_harmless_after_its_slot_is_reused()
     {
         var b = new Box();
@@ -318,6 +333,24 @@ public class TweenTests
         Assert.False(t.IsActive);
         Assert.Equal(0, completes);
         Assert.InRange(b.V, 0.1f, 0.2f);
+    }
+
+    [Fact]
+    public void Scene_loaded_from_a_tween_callback_mid_step_leaves_only_the_new_scene_tweens()
+    {
+        var b = new Box();
+        float fresh = 0, other = 0;
+        b.Engine.Tweens.To(() => other, x => other = x, 1f, 1f);
+        void Build(Scene s) => b.Engine.Tweens.To(() => fresh, x => fresh = x, 1f, 0.5f);
+        b.To(1f, 0.1f).OnComplete(() => b.Engine.LoadScene("Next", Build));
+        b.Engine.Tweens.To(() => 0f, _ => { }, 1f, 0.05f).OnComplete(() => b.Engine.Tweens.KillAll(complete: true));
+        b.Engine.Run(10);
+        float otherThen = other;
+        b.Engine.Run(60);
+        Assert.Equal(1f, fresh);
+        Assert.Equal(otherThen, other);
+        Assert.Equal(0, b.Engine.Tweens.Count);
+        Assert.Equal(0, b.Engine.ExceptionCount);
     }
 
     [Fact]
