@@ -128,7 +128,7 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Stops the tween; with <paramref name="complete"/> it first jumps to its end and calls its completion callbacks.</summary>
     public void Kill(bool complete = false)
     {
-        if (Core is { } t) _manager!.Kill(t, complete);
+        if (Core is { } t) _manager!.KillTween(t, complete);
     }
 
     /// <summary>Jumps to the end (an endless tween to the end of its current pass) and calls the completion callbacks.</summary>

@@ -12,6 +12,8 @@ namespace Tolvane.Engine.Tweening;
 /// A tween made during a step (from a callback) waits in the pending list until the next step of
 /// its clock, so a step never sees its own list grow. Kills only mark a tween dead; the step drops
 /// it from its list and returns it to the pool, which makes killing from any callback safe.
+/// A tween made before its clock's step in a frame (in Update, say) takes that whole step: a 1 s
+/// game tween made in Update ends 60 frames of 1/60 s later, counting the frame it was made in.
 /// </remarks>
 public sealed class TweenManager
 {
@@ -373,7 +375,7 @@ public sealed class TweenManager
         return Any(null, id);
     }
 
-    internal void Kill(TweenCore t, bool complete)
+    internal void KillTween(TweenCore t, bool complete)
     {
         if (!t.Alive) return;
         int version = t.Version;
@@ -422,10 +424,10 @@ public sealed class TweenManager
         // Indexes and counts are re-read on every turn: completing runs callbacks that may add tweens.
         for (int c = 0; c < ClockCount; c++)
             for (int i = 0; i < _activeCount[c]; i++)
-                if (_active[c][i] is { Home: TweenHome.Active } t && Matches(t, target, id)) { Kill(t, complete); killed++; }
+                if (_active[c][i] is { Home: TweenHome.Active } t && Matches(t, target, id)) { KillTween(t, complete); killed++; }
         int pending = _pendingCount;
         for (int i = 0; i < pending && i < _pendingCount; i++)
-            if (_pending[i] is { Home: TweenHome.Pending } t && Matches(t, target, id)) { Kill(t, complete); killed++; }
+            if (_pending[i] is { Home: TweenHome.Pending } t && Matches(t, target, id)) { KillTween(t, complete); killed++; }
         return killed;
     }
 
