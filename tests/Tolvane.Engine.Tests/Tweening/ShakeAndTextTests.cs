@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tolvane.Engine.Mathematics;
 using Tolvane.Engine.Tweening;
 
 namespace Tolvane.Engine.Tests.Tweening;
@@ -47,7 +48,7 @@ public class ShakeAndTextTests
     {
         var (engine, scene) = TestEngine.CreateWithScene();
         var light = scene.CreateNode("light");
-        var q = Mathematics.Euler.FromEuler(10, 20, 0);
+        var q = Euler.FromEuler(10, 20, 0);
         light.LocalRotation = q;
         light.TweenShakeRotation(0.5f, 30f, 2, 90f, fadeOut: false);
         engine.Run(15);
