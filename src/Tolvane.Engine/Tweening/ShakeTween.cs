@@ -42,9 +42,10 @@ internal abstract class ShakeTween<T> : TweenCore where T : struct
 
     protected override void Evaluate(float p, int loop)
     {
-        if (loop != _pass) BeginPass(loop);
         float x = Math.Clamp(p, 0f, 1f) * _segments;
         int s = Math.Min((int)x, _segments - 1);
+        // A new pass, or a sequence rewinding: draw the swings again from the start.
+        if (loop != _pass || s < _segment) BeginPass(loop);
         while (_segment < s)
         {
             _segment++;

@@ -44,6 +44,24 @@ public class ShakeAndTextTests
     }
 
     [Fact]
+    public void Shake_in_a_looping_sequence_swings_both_ways_again_in_the_second_pass()
+    {
+        var (engine, scene) = TestEngine.CreateWithScene();
+        var node = scene.CreateNode("n");
+        engine.Tweens.Sequence().Append(node.TweenShakeLocalPosition(0.5f, 1f, 10, 0f, fadeOut: false)).SetLoops(2);
+        engine.Run(31);
+        var second = new List<Vector3>();
+        for (int i = 0; i < 28; i++)
+        {
+            engine.Run(1);
+            second.Add(node.LocalPosition);
+        }
+        Assert.Contains(second, a => second.Any(b => Vector3.Dot(a, b) < -0.1f));
+        engine.Run(5);
+        Assert.Equal(Vector3.Zero, node.LocalPosition);
+    }
+
+    [Fact]
     public void Rotation_shake_returns_to_the_start_rotation()
     {
         var (engine, scene) = TestEngine.CreateWithScene();
