@@ -122,7 +122,9 @@ internal abstract class TweenCore
             return;
         }
 
-        if (active >= (loops < 0 ? double.PositiveInfinity : (double)d * loops))
+        // Steps of 0.02 s add up to a hair under 1 s: a boundary that close counts as reached.
+        const double slack = 1e-6;
+        if (active + slack >= (loops < 0 ? double.PositiveInfinity : (double)d * loops))
         {
             if (Completed) return;
             int last = loops - 1;
@@ -142,7 +144,7 @@ internal abstract class TweenCore
         }
 
         Completed = false;
-        int loop = (int)(active / d);
+        int loop = (int)((active + slack) / d);
         if (loop > _loop)
         {
             while (_loop < loop)
@@ -153,7 +155,7 @@ internal abstract class TweenCore
         }
         else if (loop < _loop) _loop = loop;
 
-        float p = (float)((active - loop * (double)d) / d);
+        float p = Math.Max(0f, (float)((active - loop * (double)d) / d));
         if (LoopType == LoopType.Yoyo && (loop & 1) == 1) p = 1f - p;
         Evaluate(p, loop);
         if (OnUpdate != null) Call(OnUpdate);

@@ -265,7 +265,7 @@ public class TweenTests
     {
         var b = new Box();
         int updates = 0;
-        b.To(1f, 1f).SetUpdate(TweenClock.Physics).OnUpdate(() =>
+        var t = b.To(1f, 1f).SetUpdate(TweenClock.Physics).OnUpdate(() =>
         {
             updates++;
             Assert.True(b.Engine.Time.InFixedStep);
@@ -273,6 +273,9 @@ public class TweenTests
         b.Engine.Run(6); // 0.1 s of game time: five 0.02 s steps
         Assert.Equal(5, updates);
         Assert.Equal(0.1f, b.V, 4);
+        b.Engine.Run(54); // 1 s in all: the fiftieth step ends it, though fifty float steps fall short of 1
+        Assert.Equal(50, updates);
+        Assert.False(t.IsActive);
     }
 
     [Fact]
