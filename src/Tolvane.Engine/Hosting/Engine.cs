@@ -1,4 +1,5 @@
 using Tolvane.Engine.Diagnostics;
+using Tolvane.Engine.Input;
 using Tolvane.Engine.Mathematics;
 using Tolvane.Engine.Scenes;
 using Tolvane.Engine.Timing;
@@ -54,6 +55,9 @@ public sealed class Engine
     public MainThreadQueue MainThread { get; }
     public IRenderer Renderer { get; set; }
     public IInputSource InputSource { get; set; }
+
+    /// <summary>This frame's input, written by <see cref="InputSource"/> at the start of the frame.</summary>
+    public InputSnapshot Input { get; } = new();
     public IAudioOutput Audio { get; set; }
     public bool Headless { get; }
 
@@ -107,7 +111,10 @@ public sealed class Engine
         time.FrameCount++;
 
         // 1. input and handlers from other threads
-        InputSource.Poll(this);
+        Input.BeginFrame();
+        try { InputSource.Poll(this); }
+        catch (Exception e) { Guard.Report(this, "input", e); }
+        Input.EndFrame(MathF.Min(realSeconds, Time.MaximumDeltaTime));
         MainThread.Drain(this);
 
         // 2. clock
