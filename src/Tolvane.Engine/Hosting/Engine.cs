@@ -127,6 +127,12 @@ public sealed class Engine
 
         var scene = Scene;
         var life = scene.Lifecycle;
+        var started = scene.Systems;
+        for (int i = 0; i < started.Count; i++)
+        {
+            try { started[i].FrameStart(); }
+            catch (Exception e) { Guard.Report(this, started[i], e); }
+        }
 
         // 3. physics steps
         float fdt = time.FixedDeltaTime;

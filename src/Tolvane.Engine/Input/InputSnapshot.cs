@@ -64,6 +64,9 @@ public sealed class InputSnapshot
 
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>Size of the window the positions refer to, in pixels.</summary>
+    public Vector2 ScreenSize { get; private set; } = new(540, 960);
+
     /// <summary>Pointer movement since the last frame in pixels (0 on the frame a touch lands).</summary>
     public Vector2 PointerDelta { get; private set; }
 
@@ -166,6 +169,11 @@ public sealed class InputSnapshot
         _pointerHeld = held;
         _pointerPressed |= pressed;
         _pointerReleased |= released;
+    }
+
+    public void SetScreenSize(Vector2 size)
+    {
+        if (size.X > 0 && size.Y > 0) ScreenSize = size;
     }
 
     public void AddWheel(float notches) => _wheelAccum += notches;

@@ -19,6 +19,9 @@ public sealed class ScriptedInput : IInputSource
     private bool _pointerHeld, _pointerTap, _padConnected;
     private float _wheel;
 
+    /// <summary>Window size reported to the snapshot (the interface lays out for it).</summary>
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+
     public Vector2 PointerPosition => _pointer;
     public bool PointerHeld => _pointerHeld;
 
@@ -62,6 +65,7 @@ public sealed class ScriptedInput : IInputSource
     public void Poll(Hosting.Engine engine)
     {
         var s = engine.Input;
+        s.SetScreenSize(ScreenSize);
         for (int i = 1; i < KeyCount; i++)
         {
             bool tap = _keyTaps[i];

@@ -19,6 +19,9 @@ public abstract class SceneSystem
 
     protected virtual void OnAttach() { }
 
+    /// <summary>Start of the frame, after input was read and before physics and updates (the interface's event system).</summary>
+    public virtual void FrameStart() { }
+
     /// <summary>One physics step of <paramref name="dt"/> game seconds, after FixedUpdate and physics-step tweens; deliver contact and trigger callbacks here.</summary>
     public virtual void PhysicsStep(float dt) { }
 

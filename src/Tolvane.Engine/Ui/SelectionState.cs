@@ -1,0 +1,3 @@
+namespace Tolvane.Engine.Ui;
+
+public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
