@@ -1,3 +1,4 @@
+using Tolvane.Engine.Audio;
 using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Input;
 using Tolvane.Engine.Mathematics;
@@ -59,6 +60,9 @@ public sealed class Engine
     /// <summary>This frame's input, written by <see cref="InputSource"/> at the start of the frame.</summary>
     public InputSnapshot Input { get; } = new();
     public IAudioOutput Audio { get; set; }
+
+    /// <summary>Mixer, global pause and playing voices; <see cref="Audio"/> is the backend that sounds them.</summary>
+    public AudioSystem Sound { get; } = new();
     public bool Headless { get; }
 
     /// <summary>Folder of the player's data: the store, saves, log, screenshots.</summary>
@@ -178,7 +182,9 @@ public sealed class Engine
         }
         try { Renderer.Render(scene); }
         catch (Exception e) { Guard.Report(this, "renderer", e); }
-        Audio.Update(this);
+        Sound.Update(unscaled);
+        try { Audio.Update(this); }
+        catch (Exception e) { Guard.Report(this, "audio", e); }
         Coroutines.RunEndOfFramePhase();
 
         // 6. destroys and reload
@@ -220,6 +226,7 @@ public sealed class Engine
                     catch (Exception e) { Guard.Report(this, b, e); }
                 }
         });
+        Sound.StopAll();
         try { Audio.Shutdown(); }
         catch (Exception e) { Guard.Report(this, "audio", e); }
     }

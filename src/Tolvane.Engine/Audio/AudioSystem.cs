@@ -1,0 +1,81 @@
+namespace Tolvane.Engine.Audio;
+
+/// <summary>
+/// The engine's side of sound: the mixer, the global pause and the voices that are playing. Voices
+/// advance on the real clock (the game's time scale does not slow music); the output backend plays
+/// what this lists.
+/// </summary>
+public sealed class AudioSystem
+{
+    /// <summary>Most voices at once; a new one past this replaces the oldest one-shot.</summary>
+    public const int MaxVoices = 64;
+
+    private readonly List<AudioVoice> _voices = new();
+    private readonly Stack<AudioVoice> _pool = new();
+    private long _nextId;
+
+    public AudioMixer Mixer { get; } = new();
+
+    /// <summary>Pauses every voice except those of sources that ignore the pause.</summary>
+    public bool Paused { get; set; }
+
+    public IReadOnlyList<AudioVoice> Voices => _voices;
+
+    internal AudioVoice? Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
+    {
+        if (_voices.Count >= MaxVoices && !StealOneShot()) return null;
+        var v = _pool.Count > 0 ? _pool.Pop() : new AudioVoice();
+        v.Id = ++_nextId;
+        v.Clip = clip;
+        v.Source = source;
+        v.OneShot = oneShot;
+        v.VolumeScale = volumeScale;
+        v.Position = 0;
+        _voices.Add(v);
+        return v;
+    }
+
+    private bool StealOneShot()
+    {
+        for (int i = 0; i < _voices.Count; i++)
+            if (_voices[i].OneShot) { Stop(_voices[i]); return true; }
+        return false;
+    }
+
+    internal void Stop(AudioVoice v)
+    {
+        int i = _voices.IndexOf(v);
+        if (i < 0) return;
+        _voices.RemoveAt(i);
+        v.Source.VoiceEnded(v);
+        v.Id = 0;
+        _pool.Push(v);
+    }
+
+    /// <summary>Moves every playing voice on by <paramref name="realSeconds"/>; ends those that ran out.</summary>
+    public void Update(float realSeconds)
+    {
+        if (realSeconds <= 0) return;
+        for (int i = _voices.Count - 1; i >= 0; i--)
+        {
+            if (i >= _voices.Count) continue;
+            var v = _voices[i];
+            if (v.Paused) continue;
+            double length = v.Clip.Length;
+            double pos = v.Position + realSeconds * Math.Max(0, v.Pitch);
+            if (pos >= length)
+            {
+                if (v.Loop && length > 0) pos %= length;
+                else { Stop(v); continue; }
+            }
+            v.Position = pos;
+        }
+    }
+
+    /// <summary>Stops every voice (program end).</summary>
+    public void StopAll()
+    {
+        for (int i = _voices.Count - 1; i >= 0; i--)
+            if (i < _voices.Count) Stop(_voices[i]);
+    }
+}
