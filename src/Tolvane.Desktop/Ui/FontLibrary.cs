@@ -1,0 +1,104 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+using Raylib_cs;
+using Tolvane.Engine.Diagnostics;
+using Tolvane.Engine.Ui;
+using static Raylib_cs.Raylib;
+
+namespace Tolvane.Desktop.Ui;
+
+/// <summary>
+/// The interface's fonts: a system TTF (regular and bold) loaded at each pixel size it is drawn at,
+/// so text stays sharp, with Raylib's built-in font when the system has none.
+/// </summary>
+public sealed class FontLibrary : IDisposable
+{
+    private const int MaxPixelSize = 320;
+
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly string? _regularPath, _boldPath;
+    private readonly Dictionary<int, Font> _fonts = new();
+    private readonly Dictionary<float, Metrics> _metrics = new();
+    private readonly ConditionalWeakTable<string, byte[]> _utf8 = new();
+
+    public FontLibrary()
+    {
+        _regularPath = FontLocator.Find(bold: false);
+        _boldPath = FontLocator.Find(bold: true);
+        if (_regularPath == null) Log.Warning("no TrueType font found on this system: the interface uses the built-in font");
+        else Log.Info($"interface font: {_regularPath}" + (_boldPath != null ? $", bold {_boldPath}" : ", bold drawn from the regular"));
+    }
+
+    public bool HasTrueType => _regularPath != null;
+    public bool HasBold => _boldPath != null;
+
+    /// <summary>Metrics in canvas units for a canvas drawn at <paramref name="scale"/> pixels per unit.</summary>
+    public IFontMetrics MetricsFor(float scale)
+    {
+        if (!_metrics.TryGetValue(scale, out var m)) _metrics[scale] = m = new Metrics(this, scale);
+        return m;
+    }
+
+    public static int PixelSize(float size, float scale) => Math.Clamp((int)MathF.Round(size * scale), 1, MaxPixelSize);
+
+    /// <summary>The font loaded at <paramref name="pixels"/>; the bold face when there is one and it is asked for.</summary>
+    public Font Get(int pixels, bool bold)
+    {
+        bool useBold = bold && _boldPath != null;
+        int key = pixels * 2 + (useBold ? 1 : 0);
+        if (_fonts.TryGetValue(key, out var f)) return f;
+        var path = useBold ? _boldPath : _regularPath;
+        if (path == null) f = GetFontDefault();
+        else
+        {
+            f = LoadFontEx(path, pixels, Codepoints, Codepoints.Length);
+            if (f.Texture.Id == 0) { Log.Warning($"could not load {path}: using the built-in font"); f = GetFontDefault(); }
+            else SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        }
+        _fonts[key] = f;
+        return f;
+    }
+
+    /// <summary>Letter spacing Raylib adds between glyphs, in pixels.</summary>
+    public float Spacing(int pixels) => HasTrueType ? 0 : pixels / 10f;
+
+    /// <summary>The text as zero-terminated UTF-8, kept while the string lives (no allocation per frame).</summary>
+    public byte[] Utf8(string text) => _utf8.GetValue(text, static s =>
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
+        Encoding.UTF8.GetBytes(s, bytes);
+        return bytes;
+    });
+
+    public void Dispose()
+    {
+        var builtin = GetFontDefault().Texture.Id;
+        foreach (var f in _fonts.Values)
+            if (f.Texture.Id != builtin) UnloadFont(f);
+        _fonts.Clear();
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange("•…→←↑↓★☆✓✔✕×€–—‘’“”♪♫⚡❤".Select(ch => (int)ch).Where(c => c > 255));
+        return list.Distinct().ToArray();
+    }
+
+    private sealed class Metrics(FontLibrary fonts, float scale) : IFontMetrics
+    {
+        public float MeasureWidth(string text, float size, bool bold)
+        {
+            int px = PixelSize(size, scale);
+            var font = fonts.Get(px, bold);
+            float w = MeasureTextEx(font, text, px, fonts.Spacing(px)).X;
+            if (bold && !fonts.HasBold) w += 1;
+            return w / scale;
+        }
+
+        public float LineHeight(float size) => size * 1.2f;
+    }
+}
