@@ -32,8 +32,14 @@ public static class Program
             if (cl.Headless) return RunHeadless(cl, dataDir);
             return Window.WindowHost.Run(cl, renderer =>
             {
-                var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = cl.Seed, DataDirectory = dataDir, Headless = false, Renderer = renderer });
-                engine.LoadScene("Main", _ => { });
+                // interface, input and sound backends (ui branch)
+                renderer.AddOverlay(new Ui.UiOverlayPass());
+                var engine = new Engine.Hosting.Engine(new EngineOptions
+                {
+                    Seed = cl.Seed, DataDirectory = dataDir, Headless = false, Renderer = renderer,
+                    Input = new Input.RaylibInputSource(), Audio = new Audio.RaylibAudioOutput(),
+                });
+                engine.LoadScene("Main", Ui.DemoPanel.Build);
                 return engine;
             });
         }

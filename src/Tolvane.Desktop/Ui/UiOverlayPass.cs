@@ -17,7 +17,7 @@ namespace Tolvane.Desktop.Ui;
 /// </summary>
 public sealed class UiOverlayPass : IOverlayPass, IDisposable
 {
-    private const int Triangles = 0x0004; // RL_TRIANGLES
+    private const int Quads = 0x0007; // RL_QUADS: what Raylib batches textured draws as
 
     private readonly FontLibrary _fonts = new();
     private readonly SpriteTextures _sprites = new();
@@ -59,19 +59,28 @@ public sealed class UiOverlayPass : IOverlayPass, IDisposable
         var texture = _sprites.Get(image.Sprite ?? Sprites.White);
         var m = rt.LocalToScreen;
         var c = ToRaylib(color);
-        Rlgl.CheckRenderBatchLimit(_mesh.Count);
+        // Each triangle goes out as a quad with its last corner twice: a textured batch must stay in
+        // quad mode, since switching the mode resets the batch's texture.
+        Rlgl.CheckRenderBatchLimit(_mesh.Count / 3 * 4);
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(Triangles);
+        Rlgl.Begin(Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        for (int i = 0; i < _mesh.Count; i++)
+        for (int i = 0; i + 2 < _mesh.Count; i += 3)
         {
-            var v = _mesh[i];
-            var p = Vector2.Transform(v.Position, m);
-            Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-            Rlgl.Vertex2f(p.X, p.Y);
+            Vertex(_mesh[i], m);
+            Vertex(_mesh[i + 1], m);
+            Vertex(_mesh[i + 2], m);
+            Vertex(_mesh[i + 2], m);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(UiVertex v, System.Numerics.Matrix3x2 m)
+    {
+        var p = Vector2.Transform(v.Position, m);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     private void DrawText(Text text, RectTransform rt, EColor color)
