@@ -20,7 +20,7 @@ public static class DemoPanel
     private static readonly Color Glass = new(1, 1, 1, 0.14f);
 
     // One type scale for the whole interface, in canvas units (1080 × 1920 reference).
-    private const float Title = 76, Button = 56, Text = 40, Small = 34;
+    private const float TitleSize = 76, ButtonSize = 56, TextSize = 40, SmallSize = 34;
 
     public static void Build(Scene scene)
     {
@@ -35,7 +35,7 @@ public static class DemoPanel
         Picture(coins, Sprites.Pill, Glass, ImageType.Sliced);
         var coinIcon = Box(scene, coins, "icon", new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), new(18, 0), new(68, 68));
         Picture(coinIcon, Sprites.Coin, Gold);
-        var coinText = Label(scene, coins, "coins_text", "<b>1,250</b>", Text, Color.White, TextAnchor.MiddleLeft);
+        var coinText = Label(scene, coins, "coins_text", "<b>1,250</b>", TextSize, Color.White, TextAnchor.MiddleLeft);
         Stretch(coinText.Node, left: 104, right: 24);
 
         var pause = Box(scene, root, "pause_btn", new(1, 1), new(1, 1), new(1, 1), new(-40, -48), new(104, 104));
@@ -48,7 +48,7 @@ public static class DemoPanel
         Picture(track, Sprites.Pill, Glass, ImageType.Sliced).SliceScale = 0.25f;
         var fill = Box(scene, track, "level_progress", new(0, 0), new(0.35f, 1), new(0, 0.5f), Vector2.Zero, Vector2.Zero);
         Picture(fill, Sprites.Pill, Gold, ImageType.Sliced).SliceScale = 0.25f;
-        var stage = Label(scene, root, "level_text", "STAGE <b>1 - 1</b>", Small, Body, TextAnchor.MiddleCenter);
+        var stage = Label(scene, root, "level_text", "STAGE <b>1 - 1</b>", SmallSize, Body, TextAnchor.MiddleCenter);
         Place(stage.Node, new(0.5f, 1), new(0.5f, 1), new(0, -136), new(500, 50));
 
         // the card, with a soft shadow under it
@@ -60,7 +60,7 @@ public static class DemoPanel
         var edge = Box(scene, card, "edge", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         Picture(edge, Sprites.RoundedFrame, CardEdge, ImageType.Sliced).RaycastTarget = false;
 
-        var title = Label(scene, card, "title", "<b>STAGE 1</b> <color='#FFCB14'>CLEAR</color>", Title, Color.White, TextAnchor.MiddleCenter);
+        var title = Label(scene, card, "title", "<b>STAGE 1</b> <color='#FFCB14'>CLEAR</color>", TitleSize, Color.White, TextAnchor.MiddleCenter);
         Place(title.Node, new(0.5f, 1), new(0.5f, 1), new(0, -112), new(860, 100));
 
         // the arc's centre sits well below the stars, so they curve gently
@@ -83,14 +83,14 @@ public static class DemoPanel
 
         var body = Label(scene, card, "text",
             "Steer with <b>A</b> / <b>D</b> or drag the screen.\nHold <color='#FFCB14'><b>Ctrl</b></color> to fire. Collect every coin!",
-            Text, Body, TextAnchor.UpperCenter);
+            TextSize, Body, TextAnchor.UpperCenter);
         Place(body.Node, new(0.5f, 1), new(0.5f, 1), new(0, -410), new(820, 140));
         body.LineSpacing = 1.15f;
 
         var play = Box(scene, card, "play_btn", new(0.5f, 0), new(0.5f, 0), new(0.5f, 0), new(0, 72), new(600, 144));
         Picture(play, Sprites.Pill, Gold, ImageType.Sliced);
         var button = play.AddComponent<Button>();
-        var playLabel = Label(scene, play, "text", "<b>PLAY</b>", Button, Ink, TextAnchor.MiddleCenter);
+        var playLabel = Label(scene, play, "text", "<b>PLAY</b>", ButtonSize, Ink, TextAnchor.MiddleCenter);
         Stretch(playLabel.Node);
         playLabel.RaycastTarget = false;
         button.OnClick.AddListener(() =>

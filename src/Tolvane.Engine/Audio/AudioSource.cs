@@ -31,7 +31,6 @@ public sealed class AudioSource : Component
 
     public bool Loop { get; set; }
     public bool Mute { get; set; }
-    public bool PlayOnAwake { get; set; }
 
     /// <summary>Keeps playing through the global pause (interface sounds on a pause screen).</summary>
     public bool IgnoreListenerPause { get; set; }
@@ -56,6 +55,9 @@ public sealed class AudioSource : Component
 
     /// <summary>One-shots still sounding.</summary>
     public int OneShotCount => _oneShots.Count;
+
+    /// <summary>Starts the main clip from the beginning at the end of the frame it goes live in.</summary>
+    public bool PlayOnAwake { get; set; }
 
     /// <summary>Starts the main clip from the beginning.</summary>
     public void Play()
@@ -97,9 +99,13 @@ public sealed class AudioSource : Component
         else _oneShots.Remove(v);
     }
 
-    protected internal override void OnEnable()
+    // Scenes are built in code and a component goes live as soon as it is added, before its clip and
+    // flags are set; so play-on-awake is looked at when the frame ends.
+    protected internal override void OnEnable() => System?.RequestAutoPlay(this);
+
+    internal void AutoPlay()
     {
-        if (PlayOnAwake && Clip != null) Play();
+        if (PlayOnAwake && Clip != null && IsActiveAndEnabled && _main == null) Play();
     }
 
     protected internal override void OnDisable() => Stop();

@@ -12,6 +12,7 @@ public sealed class AudioSystem
 
     private readonly List<AudioVoice> _voices = new();
     private readonly Stack<AudioVoice> _pool = new();
+    private readonly List<AudioSource> _autoPlay = new();
     private long _nextId;
 
     public AudioMixer Mixer { get; } = new();
@@ -52,9 +53,16 @@ public sealed class AudioSystem
         _pool.Push(v);
     }
 
-    /// <summary>Moves every playing voice on by <paramref name="realSeconds"/>; ends those that ran out.</summary>
+    internal void RequestAutoPlay(AudioSource source) => _autoPlay.Add(source);
+
+    /// <summary>Starts play-on-awake sources, moves every playing voice on by <paramref name="realSeconds"/> and ends those that ran out.</summary>
     public void Update(float realSeconds)
     {
+        if (_autoPlay.Count > 0)
+        {
+            for (int i = 0; i < _autoPlay.Count; i++) _autoPlay[i].AutoPlay();
+            _autoPlay.Clear();
+        }
         if (realSeconds <= 0) return;
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
@@ -75,6 +83,7 @@ public sealed class AudioSystem
     /// <summary>Stops every voice (program end).</summary>
     public void StopAll()
     {
+        _autoPlay.Clear();
         for (int i = _voices.Count - 1; i >= 0; i--)
             if (i < _voices.Count) Stop(_voices[i]);
     }

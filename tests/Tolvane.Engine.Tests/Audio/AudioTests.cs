@@ -175,6 +175,31 @@ public class AudioTests
         Assert.Equal([0f, 1f, 0f], bad.Samples!);
     }
 
+    [Fact]
+    public void A_scene_reload_silences_its_sources_but_keeps_the_mixer_levels()
+    {
+        var e = TestEngine.Create();
+        var clip = AudioClip.FromSamples("long", new float[44100], 44100);
+        e.LoadScene("Main", s =>
+        {
+            var src = s.CreateNode("Music").AddComponent<AudioSource>();
+            src.Clip = clip;
+            src.PlayOnAwake = true;
+        });
+        Assert.Empty(e.Sound.Voices); // starts at the end of the first frame, once the scene is built
+        e.Run(1);
+        Assert.Single(e.Sound.Voices);
+        e.Sound.Mixer.SetFloat("soundVolume", -80);
+        e.ReloadScene();
+        e.Run(1);
+        Assert.Empty(e.Sound.Voices); // the old scene's source stopped with it
+        e.Run(1);
+        Assert.Single(e.Sound.Voices); // the new scene's source started afresh
+        Assert.Equal(0f, e.Sound.Voices[0].Gain);
+        e.Shutdown();
+        Assert.Empty(e.Sound.Voices);
+    }
+
     private static int ZeroCrossings(ReadOnlySpan<float> s)
     {
         int n = 0;
