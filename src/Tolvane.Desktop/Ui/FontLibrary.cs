@@ -18,7 +18,11 @@ public sealed class FontLibrary : IDisposable
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly string? _regularPath, _boldPath;
-    private readonly Dictionary<int, Font> _fonts = new();
+    private const int UnusedFramesBeforeUnload = 600;
+
+    private readonly Dictionary<int, (Font Font, int LastUsed)> _fonts = new();
+    private readonly List<int> _stale = new();
+    private int _frame;
     private readonly Dictionary<float, Metrics> _metrics = new();
     private readonly ConditionalWeakTable<string, byte[]> _utf8 = new();
 
@@ -36,7 +40,12 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Metrics in canvas units for a canvas drawn at <paramref name="scale"/> pixels per unit.</summary>
     public IFontMetrics MetricsFor(float scale)
     {
-        if (!_metrics.TryGetValue(scale, out var m)) _metrics[scale] = m = new Metrics(this, scale);
+        if (!_metrics.TryGetValue(scale, out var m))
+        {
+            // a window being resized passes through many scales; keep only a few
+            if (_metrics.Count >= 8) _metrics.Clear();
+            _metrics[scale] = m = new Metrics(this, scale);
+        }
         return m;
     }
 
@@ -47,7 +56,12 @@ public sealed class FontLibrary : IDisposable
     {
         bool useBold = bold && _boldPath != null;
         int key = pixels * 2 + (useBold ? 1 : 0);
-        if (_fonts.TryGetValue(key, out var f)) return f;
+        Font f;
+        if (_fonts.TryGetValue(key, out var entry))
+        {
+            if (entry.LastUsed != _frame) _fonts[key] = (entry.Font, _frame);
+            return entry.Font;
+        }
         var path = useBold ? _boldPath : _regularPath;
         if (path == null) f = GetFontDefault();
         else
@@ -56,8 +70,25 @@ public sealed class FontLibrary : IDisposable
             if (f.Texture.Id == 0) { Log.Warning($"could not load {path}: using the built-in font"); f = GetFontDefault(); }
             else SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         }
-        _fonts[key] = f;
+        _fonts[key] = (f, _frame);
         return f;
+    }
+
+    /// <summary>Once a frame: unloads sizes not drawn for a while (after a resize or a size animation).</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        var builtin = GetFontDefault().Texture.Id;
+        foreach (var (key, e) in _fonts)
+            if (_frame - e.LastUsed > UnusedFramesBeforeUnload) _stale.Add(key);
+        foreach (var key in _stale)
+        {
+            var font = _fonts[key].Font;
+            if (font.Texture.Id != builtin) UnloadFont(font);
+            _fonts.Remove(key);
+        }
+        _stale.Clear();
     }
 
     /// <summary>Letter spacing Raylib adds between glyphs, in pixels.</summary>
@@ -74,7 +105,7 @@ public sealed class FontLibrary : IDisposable
     public void Dispose()
     {
         var builtin = GetFontDefault().Texture.Id;
-        foreach (var f in _fonts.Values)
+        foreach (var (f, _) in _fonts.Values)
             if (f.Texture.Id != builtin) UnloadFont(f);
         _fonts.Clear();
     }

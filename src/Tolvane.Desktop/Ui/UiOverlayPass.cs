@@ -50,6 +50,7 @@ public sealed class UiOverlayPass : IOverlayPass, IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        _fonts.EndFrame();
     }
 
     private void DrawImage(Image image, RectTransform rt, EColor color)

@@ -33,7 +33,8 @@ public sealed class RadialLayoutGroup : Component
             if (!c.ActiveSelf || c.GetComponent<RectTransform>() is not { } rt) continue;
             float a = angle * MathF.PI / 180f;
             rt.AnchorMin = rt.AnchorMax = rt.Pivot = centre;
-            rt.AnchoredPosition = new Vector2(MathF.Cos(a), MathF.Sin(a)) * Radius;
+            var pos = new Vector2(MathF.Cos(a), MathF.Sin(a)) * Radius;
+            if (rt.AnchoredPosition != pos) rt.AnchoredPosition = pos; // leave the node's transform version alone when nothing moved
             angle += step;
         }
     }
