@@ -14,12 +14,12 @@ namespace Tolvane.Engine.Hosting;
 /// </summary>
 /// <remarks>
 /// One frame:
-/// 1. input is read, main-thread handlers run;
+/// 1. input is read, main-thread handlers run, scene systems' FrameStart (the interface's event system);
 /// 2. the clock advances (real seconds capped at 1/3 s, times the time scale);
 /// 3. physics steps while game time holds a fixed step: pending Starts, FixedUpdate, physics-step
 ///    tweens, the step with its contact and trigger callbacks, sequences waiting for the step;
 /// 4. pending Starts, Update, scheduled calls, sequences, game- and real-time tweens, LateUpdate;
-/// 5. visibility, drawing, sound, sequences waiting for the end of the frame;
+/// 5. visibility, drawing, sound (voices advance on the real clock, then the backend), sequences waiting for the end of the frame;
 /// 6. destroys that are due; a requested scene reload.
 /// </remarks>
 public sealed class Engine
