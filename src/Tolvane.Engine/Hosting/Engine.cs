@@ -65,6 +65,12 @@ public sealed class Engine
     public AudioSystem Sound { get; } = new();
     public bool Headless { get; }
 
+    /// <summary>Window size, render scale and frame capture; the window backend keeps the size current.</summary>
+    public Rendering.Screen Screen { get; } = new();
+
+    /// <summary>0 normal, 1 low (fewer particles, no trails or glow).</summary>
+    public Rendering.QualitySettings Quality { get; } = new();
+
     /// <summary>Folder of the player's data: the store, saves, log, screenshots.</summary>
     public string DataDirectory { get; }
 
