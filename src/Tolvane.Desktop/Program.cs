@@ -1,5 +1,7 @@
+using Tolvane.Desktop.Demo;
 using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Hosting;
+using Tolvane.Engine.Scenes;
 
 namespace Tolvane.Desktop;
 
@@ -32,24 +34,27 @@ public static class Program
             if (cl.Headless) return RunHeadless(cl, dataDir);
             return Window.WindowHost.Run(cl, renderer =>
             {
-                // interface, input and sound backends (ui branch)
+                // interface, input and sound backends
                 renderer.AddOverlay(new Ui.UiOverlayPass());
                 var engine = new Engine.Hosting.Engine(new EngineOptions
                 {
                     Seed = cl.Seed, DataDirectory = dataDir, Headless = false, Renderer = renderer,
                     Input = new Input.RaylibInputSource(), Audio = new Audio.RaylibAudioOutput(),
                 });
-                engine.LoadScene("Main", Ui.DemoPanel.Build);
+                engine.LoadScene("Main", BuildScene);
                 return engine;
             });
         }
         finally { Log.CloseFile(); }
     }
 
+    /// <summary>The scene shown until the game's own exists: the 3D demonstration with the interface panel over it.</summary>
+    private static void BuildScene(Scene scene) => DemoScene.Build(scene, extra: Ui.DemoPanel.Build);
+
     private static int RunHeadless(CommandLine cl, string dataDir)
     {
         var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = cl.Seed, DataDirectory = dataDir, Headless = true });
-        engine.LoadScene("Main", _ => { });
+        engine.LoadScene("Main", BuildScene);
         int frames = cl.Frames ?? 600;
         int code = HeadlessHost.Run(engine, frames);
         Log.Info($"headless run: {engine.Time.FrameCount} frames, {engine.Time.Now:0.00} game seconds, seed {cl.Seed}");

@@ -1,35 +1,143 @@
+using System.Numerics;
 using Raylib_cs;
+using Tolvane.Desktop.Rendering;
+using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Hosting;
+using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Scenes;
 using static Raylib_cs.Raylib;
 
 namespace Tolvane.Desktop.Window;
 
-/// <summary>Draws the scene into the window: the 3D image first, then the overlay passes.</summary>
-public sealed class RaylibRenderer : IRenderer
+/// <summary>
+/// Draws the scene into the window: the main camera's 3D image into a render texture at the render
+/// scale (plus a soft glow at the normal quality level), scaled up to the window, then the overlay
+/// passes (the interface) at full window resolution.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly List<IOverlayPass> _overlays = new();
+    private readonly GpuCache _gpu = new();
+    private readonly SceneDrawer _drawer;
+    private readonly Shader _glow;
+    private readonly int _glowTexel, _glowThreshold, _glowStrength;
+    private RenderTexture2D _target, _glowTarget;
     private string? _capturePath;
+
+    public RaylibRenderer()
+    {
+        _drawer = new SceneDrawer(_gpu);
+        _glow = LoadShaderFromMemory(GlowShader.Vertex, ShaderSource.GlowFragment);
+        _glowTexel = GetShaderLocation(_glow, "texel");
+        _glowThreshold = GetShaderLocation(_glow, "threshold");
+        _glowStrength = GetShaderLocation(_glow, "strength");
+    }
 
     public void AddOverlay(IOverlayPass pass) => _overlays.Add(pass);
 
     /// <summary>Writes the next drawn frame to a PNG file.</summary>
     public void CaptureNextFrame(string path) => _capturePath = path;
 
+    /// <summary>Instanced draws of the last frame's 3D image.</summary>
+    public int DrawCalls => _drawer.DrawCalls;
+
     public void Render(Scene scene)
     {
-        BeginDrawing();
-        ClearBackground(new Color(8, 10, 24, 255));
-        int w = GetRenderWidth(), h = GetRenderHeight();
-        foreach (var o in _overlays) o.Draw(scene, w, h);
-        if (_capturePath != null)
+        var engine = scene.Engine;
+        var screen = engine.Screen;
+        int w = Math.Max(1, GetRenderWidth()), h = Math.Max(1, GetRenderHeight());
+        int rw = Math.Max(1, (int)(w * screen.RenderScale)), rh = Math.Max(1, (int)(h * screen.RenderScale));
+        EnsureTargets(rw, rh);
+
+        var rs = scene.TryGetSystem<RenderSystem>();
+        var cam = rs?.MainCamera;
+        BeginTextureMode(_target);
+        ClearBackground(ToRaylib(cam?.BackgroundColor ?? new Engine.Mathematics.Color(0.03f, 0.04f, 0.09f)));
+        if (rs != null && cam != null) _drawer.Draw(rs, cam, rw / (float)rh, engine.Quality);
+        EndTextureMode();
+
+        bool glow = engine.Quality.Glow && cam != null;
+        if (glow)
         {
-            Rlgl.DrawRenderBatchActive();
-            var img = LoadImageFromScreen();
-            ExportImage(img, _capturePath);
-            UnloadImage(img);
-            _capturePath = null;
+            BeginTextureMode(_glowTarget);
+            ClearBackground(Color.Black);
+            BeginShaderMode(_glow);
+            var texel = new Vector2(1f / _target.Texture.Width, 1f / _target.Texture.Height) * 2f;
+            float threshold = 0.6f, strength = 1.2f;
+            SetShaderValue(_glow, _glowTexel, &texel, ShaderUniformDataType.Vec2);
+            SetShaderValue(_glow, _glowThreshold, &threshold, ShaderUniformDataType.Float);
+            SetShaderValue(_glow, _glowStrength, &strength, ShaderUniformDataType.Float);
+            DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, _target.Texture.Height),
+                new Rectangle(0, 0, _glowTarget.Texture.Width, _glowTarget.Texture.Height), Vector2.Zero, 0, Color.White);
+            EndShaderMode();
+            EndTextureMode();
         }
+
+        BeginDrawing();
+        ClearBackground(Color.Black);
+        // Render textures are stored upside down: blit with a negative source height.
+        DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height),
+            new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
+        if (glow)
+        {
+            BeginBlendMode(Raylib_cs.BlendMode.Additive);
+            // Drawn once through a render texture already, the glow copy is the right way up.
+            DrawTexturePro(_glowTarget.Texture, new Rectangle(0, 0, _glowTarget.Texture.Width, _glowTarget.Texture.Height),
+                new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
+            EndBlendMode();
+        }
+        for (int i = 0; i < _overlays.Count; i++)
+        {
+            try { _overlays[i].Draw(scene, w, h); }
+            catch (Exception e) { Log.Error($"exception in overlay {_overlays[i].GetType().Name}: {e}"); }
+        }
+        var path = screen.TakeCaptureRequest() ?? _capturePath;
+        _capturePath = null;
+        if (path != null) Capture(path);
         EndDrawing();
+    }
+
+    private static void Capture(string path)
+    {
+        // Reading mid-frame gives black unless what is batched has been drawn.
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"cannot write the screenshot {path}: {e.Message}");
+            return;
+        }
+        var img = LoadImageFromScreen();
+        bool ok = ExportImage(img, path);
+        UnloadImage(img);
+        if (ok) Log.Info($"screenshot written to {path}");
+        else Log.Error($"cannot write the screenshot {path}");
+    }
+
+    private void EnsureTargets(int w, int h)
+    {
+        if (_target.Id != 0 && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        if (_target.Id != 0) UnloadRenderTexture(_target);
+        if (_glowTarget.Id != 0) UnloadRenderTexture(_glowTarget);
+        _target = LoadRenderTexture(w, h);
+        SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _glowTarget = LoadRenderTexture(Math.Max(1, w / 4), Math.Max(1, h / 4));
+        SetTextureFilter(_glowTarget.Texture, TextureFilter.Bilinear);
+    }
+
+    private static Color ToRaylib(Engine.Mathematics.Color c) => new(c.R8, c.G8, c.B8, (byte)255);
+
+    public void Dispose()
+    {
+        if (_target.Id != 0) UnloadRenderTexture(_target);
+        if (_glowTarget.Id != 0) UnloadRenderTexture(_glowTarget);
+        _target = default; _glowTarget = default;
+        UnloadShader(_glow);
+        _drawer.Dispose();
+        _gpu.Dispose();
     }
 }

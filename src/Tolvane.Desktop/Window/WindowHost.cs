@@ -1,12 +1,12 @@
 using Raylib_cs;
-using Tolvane.Engine.Hosting;
 using static Raylib_cs.Raylib;
 
 namespace Tolvane.Desktop.Window;
 
 /// <summary>Opens the window and runs the engine one frame per displayed frame.</summary>
-public sealed class WindowHost
+public static class WindowHost
 {
+    /// <summary>Runs until the window is closed, the game quits or <see cref="CommandLine.Frames"/> ran out; returns the exit code.</summary>
     public static int Run(CommandLine cl, Func<RaylibRenderer, Engine.Hosting.Engine> makeEngine)
     {
         if (!DisplayCheck.Usable(out var reason))
@@ -17,23 +17,36 @@ public sealed class WindowHost
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         InitWindow(cl.Width, cl.Height, "Tolvane");
-        SetExitKey(KeyboardKey.Null);
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("Tolvane: the window could not be opened");
+            return 2;
+        }
+        SetWindowMinSize(160, 160);
+        SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         SetTargetFPS(60);
         if (cl.Fullscreen) ToggleFullscreen();
 
         var renderer = new RaylibRenderer();
         var engine = makeEngine(renderer);
+        var screen = engine.Screen;
+        screen.FullScreen = IsWindowFullscreen();
         int frames = 0;
         while (!WindowShouldClose() && !engine.QuitRequested)
         {
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (IsKeyPressed(KeyboardKey.F11)) screen.FullScreen = !screen.FullScreen;
+            if (screen.FullScreen != IsWindowFullscreen()) ToggleFullscreen();
+            screen.Width = GetRenderWidth();
+            screen.Height = GetRenderHeight();
             frames++;
             bool last = cl.Frames is { } max && frames >= max;
             if (last && cl.Screenshot != null) renderer.CaptureNextFrame(cl.Screenshot);
-            engine.Tick(GetFrameTime());
+            // A fixed step with --frames, so a capped run shows the same moment on any machine.
+            engine.Tick(cl.Frames != null ? 1f / 60f : GetFrameTime());
             if (last) break;
         }
         engine.Shutdown();
+        renderer.Dispose();
         CloseWindow();
         return engine.ExceptionCount > 0 && cl.Frames != null ? 1 : 0;
     }

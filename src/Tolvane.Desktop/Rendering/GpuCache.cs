@@ -1,0 +1,81 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineMesh = Tolvane.Engine.Rendering.Mesh;
+using EngineTexture = Tolvane.Engine.Rendering.Texture;
+
+namespace Tolvane.Desktop.Rendering;
+
+/// <summary>
+/// Engine meshes and textures on the GPU: uploaded on first use, again only when their version
+/// moves, freed at shutdown. Meshes are uploaded without indices, three vertices per triangle.
+/// </summary>
+internal sealed unsafe class GpuCache : IDisposable
+{
+    private readonly Dictionary<EngineMesh, (Raylib_cs.Mesh Mesh, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineTexture, (Texture2D Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+
+    public Raylib_cs.Mesh Get(EngineMesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version) return e.Mesh;
+        if (e.Mesh.VaoId != 0) UnloadMesh(e.Mesh);
+        var m = Upload(mesh);
+        _meshes[mesh] = (m, mesh.Version);
+        return m;
+    }
+
+    private static Raylib_cs.Mesh Upload(EngineMesh src)
+    {
+        var tris = src.Triangles;
+        int count = tris.Length;
+        var m = new Raylib_cs.Mesh(count, count / 3);
+        m.AllocVertices(); m.AllocNormals(); m.AllocColors(); m.AllocTexCoords();
+        var v = m.VerticesAs<float>();
+        var n = m.NormalsAs<float>();
+        var c = m.ColorsAs<byte>();
+        var t = m.TexCoordsAs<float>();
+        var sv = src.Vertices; var sn = src.Normals; var sc = src.Colors; var st = src.Uv;
+        for (int i = 0; i < count; i++)
+        {
+            int k = tris[i];
+            v[i * 3] = sv[k].X; v[i * 3 + 1] = sv[k].Y; v[i * 3 + 2] = sv[k].Z;
+            var nn = k < sn.Length ? sn[k] : System.Numerics.Vector3.UnitY;
+            n[i * 3] = nn.X; n[i * 3 + 1] = nn.Y; n[i * 3 + 2] = nn.Z;
+            if (sc != null) { c[i * 4] = sc[k].R8; c[i * 4 + 1] = sc[k].G8; c[i * 4 + 2] = sc[k].B8; c[i * 4 + 3] = sc[k].A8; }
+            else { c[i * 4] = c[i * 4 + 1] = c[i * 4 + 2] = c[i * 4 + 3] = 255; }
+            if (st != null) { t[i * 2] = st[k].X; t[i * 2 + 1] = st[k].Y; }
+            else { t[i * 2] = 0; t[i * 2 + 1] = 0; }
+        }
+        UploadMesh(ref m, false);
+        return m;
+    }
+
+    public Texture2D Get(EngineTexture tex)
+    {
+        if (_textures.TryGetValue(tex, out var e) && e.Version == tex.Version) return e.Texture;
+        if (e.Texture.Id != 0 && e.Texture.Width == tex.Width && e.Texture.Height == tex.Height)
+        {
+            UpdateTexture(e.Texture, tex.Pixels);
+            _textures[tex] = (e.Texture, tex.Version);
+            return e.Texture;
+        }
+        if (e.Texture.Id != 0) UnloadTexture(e.Texture);
+        Texture2D t;
+        fixed (byte* p = tex.Pixels)
+        {
+            var img = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            t = LoadTextureFromImage(img);
+        }
+        SetTextureWrap(t, tex.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        SetTextureFilter(t, tex.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        _textures[tex] = (t, tex.Version);
+        return t;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (m, _) in _meshes.Values) UnloadMesh(m);
+        foreach (var (t, _) in _textures.Values) UnloadTexture(t);
+        _meshes.Clear();
+        _textures.Clear();
+    }
+}
