@@ -1,0 +1,33 @@
+namespace Tolvane.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--windowed", "720x1280" }, null)]
+    [InlineData(new[] { "--windowed", "720" }, "--windowed")]
+    [InlineData(new[] { "--windowed", "10x10" }, "--windowed")]
+    [InlineData(new[] { "--frames", "0" }, "--frames")]
+    [InlineData(new[] { "--frames", "-3" }, "--frames")]
+    [InlineData(new[] { "--frames" }, "--frames")]
+    [InlineData(new[] { "--seed", "-12" }, null)]
+    [InlineData(new[] { "--seed", "x" }, "--seed")]
+    [InlineData(new[] { "--screenshot", "" }, "--screenshot")]
+    [InlineData(new[] { "--fullscreen", "--headless", "--frames", "3" }, null)]
+    public void Options_parse_or_name_the_bad_one(string[] args, string? errorMentions)
+    {
+        var cl = CommandLine.Parse(args);
+        if (errorMentions == null) Assert.Null(cl.Error);
+        else Assert.Contains(errorMentions, cl.Error);
+    }
+
+    [Fact]
+    public void Values_are_taken_as_given()
+    {
+        var cl = CommandLine.Parse(new[] { "--windowed", "720x1280", "--frames", "42", "--seed", "-12", "--screenshot", "a/b.png" });
+        Assert.Equal((720, 1280), (cl.Width, cl.Height));
+        Assert.Equal(42, cl.Frames);
+        Assert.Equal(-12, cl.Seed);
+        Assert.True(cl.SeedGiven);
+        Assert.Equal(Path.GetFullPath("a/b.png"), cl.Screenshot);
+    }
+}

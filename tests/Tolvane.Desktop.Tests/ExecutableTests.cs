@@ -1,0 +1,73 @@
+namespace Tolvane.Desktop.Tests;
+
+public class ExecutableTests
+{
+    [DisplayFact]
+    public void A_capped_window_run_writes_a_screenshot_of_the_window_that_is_not_blank()
+    {
+        var dir = Executable.TempDir();
+        var shot = Path.Combine(dir, "shots", "frame.png");
+        var r = Executable.Run(new[] { "--frames", "120", "--screenshot", shot, "--data-dir", dir, "--seed", "7" });
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Stderr}");
+        Assert.True(File.Exists(shot), "no screenshot was written");
+
+        var (w, h, pixels) = Png.Read(shot);
+        Assert.Equal((540, 960), (w, h));
+        // A drawn scene has many colours; a black or cleared frame has one or two.
+        var distinct = new HashSet<uint>();
+        foreach (var p in pixels) distinct.Add(p & 0xF0F0F0);
+        Assert.True(distinct.Count >= 50, $"only {distinct.Count} distinct colours in the screenshot");
+        // The 3D image covers the whole window: none of the four quarters is one flat colour.
+        foreach (var (x0, y0) in new[] { (0, 0), (w / 2, 0), (0, h / 2), (w / 2, h / 2) })
+        {
+            var q = new HashSet<uint>();
+            for (int y = y0; y < y0 + h / 2; y += 4)
+                for (int x = x0; x < x0 + w / 2; x += 4) q.Add(pixels[y * w + x]);
+            Assert.True(q.Count > 4, $"quarter at {x0},{y0} is flat");
+        }
+        Assert.True(File.Exists(Path.Combine(dir, "tolvane.log")), "the log is not in the data folder");
+    }
+
+    [DisplayFact]
+    public void The_window_size_option_sizes_the_screenshot()
+    {
+        var dir = Executable.TempDir();
+        var shot = Path.Combine(dir, "small.png");
+        var r = Executable.Run(new[] { "--windowed", "320x480", "--frames", "5", "--screenshot", shot, "--data-dir", dir });
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var (w, h, _) = Png.Read(shot);
+        Assert.Equal((320, 480), (w, h));
+    }
+
+    [Fact]
+    public void An_unknown_option_prints_one_line_and_exits_with_2()
+    {
+        var r = Executable.Run(new[] { "--bogus" });
+        Assert.Equal(2, r.ExitCode);
+        var lines = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("--bogus", lines[0]);
+        Assert.Equal("", r.Stdout.Trim());
+    }
+
+    [Fact]
+    public void A_headless_run_needs_no_display_and_exits_cleanly()
+    {
+        var dir = Executable.TempDir();
+        var r = Executable.Run(new[] { "--headless", "--frames", "10", "--data-dir", dir }, new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Assert.True(r.ExitCode == 0, r.Stderr);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4321")]
+    public void Without_a_usable_display_it_says_so_in_one_line_and_exits_with_2(string? display)
+    {
+        var dir = Executable.TempDir();
+        var r = Executable.Run(new[] { "--frames", "5", "--data-dir", dir }, new Dictionary<string, string?> { ["DISPLAY"] = display });
+        Assert.Equal(2, r.ExitCode);
+        var lines = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("display", lines[0]);
+    }
+}
