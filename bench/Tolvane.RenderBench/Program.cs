@@ -182,13 +182,16 @@ public static class Program
             turner.Items = items;
         });
         var last = Stopwatch.StartNew();
+        long frames = 0, bytesBefore = 0;
         double fps = Measure(seconds, () =>
         {
+            if (frames++ == 30) bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             float dt = (float)last.Elapsed.TotalSeconds;
             last.Restart();
             engine.Tick(dt);
         });
-        Console.WriteLine($"  (engine, quality {quality}: {renderer.DrawCalls} instanced draws a frame)");
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / Math.Max(1, frames - 30);
+        Console.WriteLine($"  (engine, quality {quality}: {renderer.DrawCalls} instanced draws a frame, {perFrame} bytes allocated a frame)");
         engine.Shutdown();
         renderer.Dispose();
         return fps;

@@ -32,6 +32,8 @@ public static class DemoScene
         settings.FogColor = Night;
         settings.AmbientLight = new Color(0.22f, 0.2f, 0.35f);
 
+        var ship = BuildShip(scene);
+
         var camNode = scene.CreateNode("Camera");
         camNode.Tag = Camera.MainCameraTag;
         camNode.Position = new Vector3(0, 5.5f, -9f);
@@ -40,6 +42,7 @@ public static class DemoScene
         cam.FieldOfView = 62f;
         cam.BackgroundColor = Night;
         cam.FarClipPlane = 200f;
+        camNode.AddComponent<Follower>().Target = ship;
 
         var sun = scene.CreateNode("Sun");
         sun.EulerAngles = new Vector3(50, -30, 0);
@@ -47,22 +50,22 @@ public static class DemoScene
         sunLight.Color = new Color(1f, 0.92f, 0.95f);
         sunLight.Intensity = 0.85f;
 
-        AddPointLight(scene, "Magenta Light", new Vector3(-5, 2.5f, 14), Magenta, 2.2f, 16f);
-        AddPointLight(scene, "Cyan Light", new Vector3(5, 2.5f, 26), Cyan, 2.2f, 16f);
+        // Coloured lights ride ahead of the camera, one on each side.
+        AddPointLight(camNode, "Magenta Light", new Vector3(-5, -3f, 16), Magenta, 2.2f, 16f);
+        AddPointLight(camNode, "Cyan Light", new Vector3(5, -3f, 28), Cyan, 2.2f, 16f);
 
         BuildSea(scene);
         BuildBridge(scene);
         BuildProps(scene);
-        BuildShip(scene);
         BuildFountain(scene);
 
         extra?.Invoke(scene);
     }
 
-    private static void AddPointLight(Scene scene, string name, Vector3 at, Color color, float intensity, float range)
+    private static void AddPointLight(Node parent, string name, Vector3 at, Color color, float intensity, float range)
     {
-        var n = scene.CreateNode(name);
-        n.Position = at;
+        var n = parent.AddChild(name);
+        n.LocalPosition = at;
         var l = n.AddComponent<Light>();
         l.Type = LightType.Point;
         l.Color = color;
@@ -89,7 +92,9 @@ public static class DemoScene
             EmissionIntensity = 1.1f,
         };
         AddMesh(sea, Primitives.Plane(220, 220, 1), mat);
-        sea.AddComponent<TextureScroller>().Speed = new Vector2(0, -0.35f);
+        var scroll = sea.AddComponent<TextureScroller>();
+        scroll.Speed = new Vector2(0, -0.35f);
+        scroll.FollowCamera = true;
     }
 
     private static void BuildBridge(Scene scene)
@@ -104,6 +109,7 @@ public static class DemoScene
             var b = scene.CreateNode($"Block {i}", bridge);
             b.Position = new Vector3(0, -0.4f, i * 4f);
             AddMesh(b, block, blockMat);
+            b.AddComponent<Recycler>();
             for (int s = -1; s <= 1; s += 2)
             {
                 var e = scene.CreateNode("Edge", b);
@@ -118,7 +124,7 @@ public static class DemoScene
         var props = scene.CreateNode("Props");
         var pillar = Primitives.Cylinder(1.2f, 9f, 6);
         var cap = Primitives.Cone(1.8f, 1.6f, 6);
-        var ring = Primitives.Torus(3.8f, 0.22f, 24, 6);
+        var ring = Primitives.Torus(3.6f, 0.2f, 24, 6);
         var gem = Primitives.Octahedron(1.1f);
         var orb = Primitives.Sphere(1.6f, 10, 6);
         var pillarMat = new Material(Violet, name: "Pillar");
@@ -133,7 +139,7 @@ public static class DemoScene
             {
                 var p = scene.CreateNode("Pillar", props);
                 p.Position = new Vector3(s * (6.5f + (i % 3) * 1.5f), 1.5f - (i % 2) * 2f, 6 + i * 11f + (s > 0 ? 5 : 0));
-                AddMesh(p, pillar, pillarMat);
+                AddMesh(p, pillar, pillarMat).Node.AddComponent<Recycler>().LoopLength = 110f;
                 var c = scene.CreateNode("Cap", p);
                 c.LocalPosition = new Vector3(0, 5.3f, 0);
                 AddMesh(c, cap, capMat);
@@ -142,26 +148,31 @@ public static class DemoScene
         for (int i = 0; i < 5; i++)
         {
             var r = scene.CreateNode("Ring", props);
-            r.Position = new Vector3(0, 1.2f, 14 + i * 18f);
+            r.Position = new Vector3(0, -0.3f, 14 + i * 18f);
             AddMesh(r, ring, ringMat);
             r.LocalEulerAngles = new Vector3(90, 0, 0);
-            r.AddComponent<Spinner>().DegreesPerSecond = new Vector3(0, 0, 0);
+            r.AddComponent<Recycler>().LoopLength = 90f;
         }
         for (int i = 0; i < 8; i++)
         {
             var g = scene.CreateNode("Gem", props);
             g.Position = new Vector3((i % 2 == 0 ? -1.6f : 1.6f), 1.1f, 8 + i * 7f);
             AddMesh(g, gem, gemMat);
+            g.AddComponent<Recycler>().LoopLength = 56f;
             var sp = g.AddComponent<Spinner>();
             sp.DegreesPerSecond = new Vector3(0, 120, 0);
             sp.BobHeight = 0.3f;
         }
-        var o = scene.CreateNode("Orb", props);
-        o.Position = new Vector3(-3.2f, 3.4f, 20);
-        AddMesh(o, orb, orbMat);
+        for (int i = 0; i < 3; i++)
+        {
+            var o = scene.CreateNode("Orb", props);
+            o.Position = new Vector3(i % 2 == 0 ? -3.4f : 3.4f, 3.2f, 20 + i * 30f);
+            AddMesh(o, orb, orbMat);
+            o.AddComponent<Recycler>().LoopLength = 90f;
+        }
     }
 
-    private static void BuildShip(Scene scene)
+    private static Node BuildShip(Scene scene)
     {
         var ship = scene.CreateNode("Ship");
         ship.Position = new Vector3(0, 0.75f, 3f);
@@ -183,11 +194,11 @@ public static class DemoScene
         var trailNode = scene.CreateNode("trail", body);
         trailNode.LocalPosition = new Vector3(0, 0, -0.8f);
         var trail = trailNode.AddComponent<TrailRenderer>();
-        trail.Time = 0.6f;
-        trail.StartWidth = 0.7f;
-        trail.EndWidth = 0.05f;
-        trail.ColorGradient = new Gradient(Cyan, Magenta, 0.9f, 0f);
-        trail.SharedMaterial = new Material(Color.White, MaterialKind.Unlit, BlendMode.Additive, "Trail");
+        trail.Time = 0.5f;
+        trail.StartWidth = 0.4f;
+        trail.EndWidth = 0.02f;
+        trail.ColorGradient = new Gradient(Cyan, Magenta, 0.85f, 0f);
+        trail.SharedMaterial = new Material(Color.White, MaterialKind.Unlit, BlendMode.Transparent, "Trail");
 
         var sparks = scene.CreateNode("engine sparks", body);
         sparks.LocalPosition = new Vector3(0, 0, -0.9f);
@@ -200,12 +211,13 @@ public static class DemoScene
         ps.ConeAngle = 10f;
         ps.StartColor = new Color(1f, 0.45f, 0.1f);
         ps.SharedMaterial = new Material(Color.White, MaterialKind.Unlit, BlendMode.Additive, "Sparks");
+        return ship;
     }
 
     private static void BuildFountain(Scene scene)
     {
         var f = scene.CreateNode("Fountain");
-        f.Position = new Vector3(2.2f, 0.2f, 24);
+        f.Position = new Vector3(4.6f, -0.4f, 30);
         f.LocalEulerAngles = new Vector3(-90, 0, 0);
         var ps = f.AddComponent<ParticleSystem>();
         ps.EmissionRate = 40;
@@ -220,5 +232,6 @@ public static class DemoScene
         ps.RenderMode = ParticleRenderMode.Mesh;
         ps.EndSizeFactor = 0.4f;
         ps.SharedMaterial = new Material(Color.White, MaterialKind.Emissive, name: "Fountain") { EmissionIntensity = 1.2f };
+        f.AddComponent<Recycler>().LoopLength = 60f;
     }
 }
