@@ -54,6 +54,7 @@ public static class Program
         }
         results.Add(("engine (quality 1, no glow)", ThroughEngine(meshes, placements, camPos, camTarget, seconds, quality: 1)));
         results.Add(("engine (quality 0, glow)", ThroughEngine(meshes, placements, camPos, camTarget, seconds, quality: 0)));
+        results.Add(("engine frame alone, no drawing", ThroughEngine(meshes, placements, camPos, camTarget, seconds, quality: 1, draw: false)));
         CloseWindow();
 
         Console.WriteLine($"{Count} meshes at {Width} x {Height}, {seconds:0.#} s each");
@@ -146,10 +147,10 @@ public static class Program
     }
 
     private static double ThroughEngine(EMesh[] meshes, (Vector3 Pos, int Mesh, EColor Color, Vector3 Axis, float Speed)[] items,
-        Vector3 camPos, Vector3 camTarget, float seconds, int quality)
+        Vector3 camPos, Vector3 camTarget, float seconds, int quality, bool draw = true)
     {
         var renderer = new RaylibRenderer();
-        var engine = new Engine.Hosting.Engine(new EngineOptions { Headless = false, Renderer = renderer, DataDirectory = Path.Combine(Path.GetTempPath(), "tolvane-bench") });
+        var engine = new Engine.Hosting.Engine(new EngineOptions { Headless = !draw, Renderer = draw ? renderer : null, DataDirectory = Path.Combine(Path.GetTempPath(), "tolvane-bench") });
         engine.Quality.Level = quality;
         engine.Screen.Width = GetRenderWidth();
         engine.Screen.Height = GetRenderHeight();

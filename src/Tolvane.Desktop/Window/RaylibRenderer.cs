@@ -46,45 +46,41 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var engine = scene.Engine;
         var screen = engine.Screen;
         int w = Math.Max(1, GetRenderWidth()), h = Math.Max(1, GetRenderHeight());
-        int rw = Math.Max(1, (int)(w * screen.RenderScale)), rh = Math.Max(1, (int)(h * screen.RenderScale));
-        EnsureTargets(rw, rh);
-
         var rs = scene.TryGetSystem<RenderSystem>();
         var cam = rs?.MainCamera;
-        BeginTextureMode(_target);
-        ClearBackground(ToRaylib(cam?.BackgroundColor ?? new Engine.Mathematics.Color(0.03f, 0.04f, 0.09f)));
-        if (rs != null && cam != null) _drawer.Draw(rs, cam, rw / (float)rh, engine.Quality);
-        EndTextureMode();
-
+        var background = ToRaylib(cam?.BackgroundColor ?? new Engine.Mathematics.Color(0.03f, 0.04f, 0.09f));
         bool glow = engine.Quality.Glow && cam != null;
-        if (glow)
+        // At full scale without glow there is nothing to gain from a separate image: draw straight to the window.
+        bool direct = !glow && screen.RenderScale >= 0.999f;
+        if (direct)
         {
-            BeginTextureMode(_glowTarget);
-            ClearBackground(Color.Black);
-            BeginShaderMode(_glow);
-            var texel = new Vector2(1f / _target.Texture.Width, 1f / _target.Texture.Height) * 2f;
-            float threshold = 0.6f, strength = 1.2f;
-            SetShaderValue(_glow, _glowTexel, &texel, ShaderUniformDataType.Vec2);
-            SetShaderValue(_glow, _glowThreshold, &threshold, ShaderUniformDataType.Float);
-            SetShaderValue(_glow, _glowStrength, &strength, ShaderUniformDataType.Float);
-            DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, _target.Texture.Height),
-                new Rectangle(0, 0, _glowTarget.Texture.Width, _glowTarget.Texture.Height), Vector2.Zero, 0, Color.White);
-            EndShaderMode();
-            EndTextureMode();
+            BeginDrawing();
+            ClearBackground(background);
+            if (rs != null && cam != null) _drawer.Draw(rs, cam, w / (float)h, engine.Quality);
         }
-
-        BeginDrawing();
-        ClearBackground(Color.Black);
-        // Render textures are stored upside down: blit with a negative source height.
-        DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height),
-            new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
-        if (glow)
+        else
         {
-            BeginBlendMode(Raylib_cs.BlendMode.Additive);
-            // Drawn once through a render texture already, the glow copy is the right way up.
-            DrawTexturePro(_glowTarget.Texture, new Rectangle(0, 0, _glowTarget.Texture.Width, _glowTarget.Texture.Height),
+            int rw = Math.Max(1, (int)(w * screen.RenderScale)), rh = Math.Max(1, (int)(h * screen.RenderScale));
+            EnsureTargets(rw, rh);
+            BeginTextureMode(_target);
+            ClearBackground(background);
+            if (rs != null && cam != null) _drawer.Draw(rs, cam, rw / (float)rh, engine.Quality);
+            EndTextureMode();
+            if (glow) DrawGlow();
+
+            BeginDrawing();
+            ClearBackground(Color.Black);
+            // Render textures are stored upside down: blit with a negative source height.
+            DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height),
                 new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
-            EndBlendMode();
+            if (glow)
+            {
+                BeginBlendMode(Raylib_cs.BlendMode.Additive);
+                // Drawn once through a render texture already, the glow copy is the right way up.
+                DrawTexturePro(_glowTarget.Texture, new Rectangle(0, 0, _glowTarget.Texture.Width, _glowTarget.Texture.Height),
+                    new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
+                EndBlendMode();
+            }
         }
         for (int i = 0; i < _overlays.Count; i++)
         {
@@ -95,6 +91,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _capturePath = null;
         if (path != null) Capture(path);
         EndDrawing();
+    }
+
+    /// <summary>The bright, saturated parts of the 3D image, blurred, at a quarter of its size.</summary>
+    private void DrawGlow()
+    {
+        BeginTextureMode(_glowTarget);
+        ClearBackground(Color.Black);
+        BeginShaderMode(_glow);
+        var texel = new Vector2(1f / _target.Texture.Width, 1f / _target.Texture.Height) * 2f;
+        float threshold = 0.6f, strength = 1.2f;
+        SetShaderValue(_glow, _glowTexel, &texel, ShaderUniformDataType.Vec2);
+        SetShaderValue(_glow, _glowThreshold, &threshold, ShaderUniformDataType.Float);
+        SetShaderValue(_glow, _glowStrength, &strength, ShaderUniformDataType.Float);
+        DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, _target.Texture.Height),
+            new Rectangle(0, 0, _glowTarget.Texture.Width, _glowTarget.Texture.Height), Vector2.Zero, 0, Color.White);
+        EndShaderMode();
+        EndTextureMode();
     }
 
     private static void Capture(string path)
