@@ -53,6 +53,7 @@ public static class Program
 
     private static int RunHeadless(CommandLine cl, string dataDir)
     {
+        if (cl.Screenshot != null) Log.Warning("--screenshot is ignored with --headless: nothing is drawn");
         var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = cl.Seed, DataDirectory = dataDir, Headless = true });
         engine.LoadScene("Main", BuildScene);
         int frames = cl.Frames ?? 600;

@@ -34,9 +34,13 @@ internal sealed unsafe class GpuCache : IDisposable
         var c = m.ColorsAs<byte>();
         var t = m.TexCoordsAs<float>();
         var sv = src.Vertices; var sn = src.Normals; var sc = src.Colors; var st = src.Uv;
+        // Arrays set one by one can disagree for a moment; draw what is consistent rather than fail mid-frame.
+        if (sc != null && sc.Length != sv.Length) sc = null;
+        if (st != null && st.Length != sv.Length) st = null;
         for (int i = 0; i < count; i++)
         {
             int k = tris[i];
+            if ((uint)k >= (uint)sv.Length) { k = 0; if (sv.Length == 0) { sv = new[] { System.Numerics.Vector3.Zero }; sc = null; st = null; } }
             v[i * 3] = sv[k].X; v[i * 3 + 1] = sv[k].Y; v[i * 3 + 2] = sv[k].Z;
             var nn = k < sn.Length ? sn[k] : System.Numerics.Vector3.UnitY;
             n[i * 3] = nn.X; n[i * 3 + 1] = nn.Y; n[i * 3 + 2] = nn.Z;

@@ -32,6 +32,7 @@ public static class WindowHost
         var screen = engine.Screen;
         screen.FullScreen = IsWindowFullscreen();
         int frames = 0;
+        bool captured = false;
         while (!WindowShouldClose() && !engine.QuitRequested)
         {
             if (IsKeyPressed(KeyboardKey.F11)) screen.FullScreen = !screen.FullScreen;
