@@ -41,10 +41,16 @@ public static class WindowHost
             screen.Height = GetRenderHeight();
             frames++;
             bool last = cl.Frames is { } max && frames >= max;
-            if (last && cl.Screenshot != null) renderer.CaptureNextFrame(cl.Screenshot);
+            if (last && cl.Screenshot != null) { renderer.CaptureNextFrame(cl.Screenshot); captured = true; }
             // A fixed step with --frames, so a capped run shows the same moment on any machine.
             engine.Tick(cl.Frames != null ? 1f / 60f : GetFrameTime());
             if (last) break;
+        }
+        // Closed by the player or the game before the last frame: draw the state once more for the promised picture.
+        if (cl.Screenshot != null && !captured)
+        {
+            renderer.CaptureNextFrame(cl.Screenshot);
+            renderer.Render(engine.Scene);
         }
         engine.Shutdown();
         renderer.Dispose();
