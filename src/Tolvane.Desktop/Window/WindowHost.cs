@@ -25,18 +25,19 @@ public static class WindowHost
         SetWindowMinSize(160, 160);
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         SetTargetFPS(60);
-        if (cl.Fullscreen) ToggleFullscreen();
+        // Full screen is a borderless window over the monitor: no change of video mode, quick to toggle.
+        if (cl.Fullscreen) ToggleBorderlessWindowed();
 
         var renderer = new RaylibRenderer();
         var engine = makeEngine(renderer);
         var screen = engine.Screen;
-        screen.FullScreen = IsWindowFullscreen();
+        screen.FullScreen = IsFullScreen();
         int frames = 0;
         bool captured = false;
         while (!WindowShouldClose() && !engine.QuitRequested)
         {
             if (IsKeyPressed(KeyboardKey.F11)) screen.FullScreen = !screen.FullScreen;
-            if (screen.FullScreen != IsWindowFullscreen()) ToggleFullscreen();
+            if (screen.FullScreen != IsFullScreen()) ToggleBorderlessWindowed();
             screen.Width = GetRenderWidth();
             screen.Height = GetRenderHeight();
             frames++;
@@ -57,4 +58,6 @@ public static class WindowHost
         CloseWindow();
         return engine.ExceptionCount > 0 && cl.Frames != null ? 1 : 0;
     }
+
+    private static bool IsFullScreen() => IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
 }

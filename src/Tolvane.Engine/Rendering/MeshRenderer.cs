@@ -32,6 +32,8 @@ public sealed class MeshRenderer : Renderer
 
     internal override bool HasContent => _mesh != null && _mesh.VertexCount > 0;
 
+    internal override bool Seeable => _mesh != null;
+
     protected internal override void OnCloned(Scenes.Component source)
     {
         base.OnCloned(source);

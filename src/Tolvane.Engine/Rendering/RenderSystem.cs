@@ -138,7 +138,7 @@ public sealed class RenderSystem : SceneSystem
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
-            bool seen = hasCam && f.Intersects(r.Bounds);
+            bool seen = hasCam && r.Seeable && f.Intersects(r.Bounds);
             if (seen == r.IsVisible) continue;
             r.IsVisible = seen;
             Send(r.Node, seen ? VisibilityCallbacks.Kind.Visible : VisibilityCallbacks.Kind.Invisible);

@@ -67,6 +67,9 @@ public abstract class Renderer : Component
     /// <summary>False when this renderer has nothing to draw at the moment (an empty particle system).</summary>
     internal virtual bool HasContent => true;
 
+    /// <summary>False when it can never be seen whatever the camera does (a mesh renderer without a mesh).</summary>
+    internal virtual bool Seeable => true;
+
     protected internal override void OnEnable() => Scene!.GetSystem<RenderSystem>().Add(this);
 
     protected internal override void OnDisable() => System?.Remove(this);

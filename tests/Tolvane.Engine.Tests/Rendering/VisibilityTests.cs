@@ -156,6 +156,19 @@ public class VisibilityTests
         Assert.Empty(RenderSystem.Of(s).Renderers);
     }
 
+    [Fact]
+    public void A_mesh_renderer_without_a_mesh_is_never_seen()
+    {
+        var (e, s, _) = Setup();
+        var (_, r, w) = AddCube(s, new Vector3(0, 0, 10));
+        r.Mesh = null;
+        e.Run(1);
+        Assert.False(r.IsVisible);
+        r.Mesh = Primitives.Sphere();
+        e.Run(1);
+        Assert.Equal(new[] { "visible" }, w.Events);
+    }
+
     private sealed class DestroyWhenHidden : Behaviour
     {
         protected internal override void OnBecameInvisible() => Destroy(Node);
