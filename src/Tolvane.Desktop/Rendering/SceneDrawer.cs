@@ -175,7 +175,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         var k = b.Key;
         var mat = k.Uniforms;
-        if (b.Items.Length > _scratch.Length) _scratch = new Matrix4x4[b.Items.Length];
         if (k.Outline)
         {
             _instanced.SetMaterial(MaterialKind.Unlit, EngineBlend.Opaque, 1f, 0f, Vector2.Zero, Vector2.One, mat!.OutlineWidth);

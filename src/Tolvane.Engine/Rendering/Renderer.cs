@@ -61,9 +61,6 @@ public abstract class Renderer : Component
     /// <summary>Inside the main camera's view at the last visibility pass.</summary>
     public bool IsVisible { get; internal set; }
 
-    /// <summary>Lower first; ties keep no particular order. Transparent objects sort by distance.</summary>
-    public int SortingOrder { get; set; }
-
     /// <summary>False when this renderer has nothing to draw at the moment (an empty particle system).</summary>
     internal virtual bool HasContent => true;
 
