@@ -192,7 +192,9 @@ public static class Program
             engine.Tick(dt);
         });
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / Math.Max(1, frames - 30);
-        Console.WriteLine($"  (engine, quality {quality}: {renderer.DrawCalls} instanced draws a frame, {perFrame} bytes allocated a frame)");
+        Console.WriteLine(draw
+            ? $"  (engine, quality {quality}: {renderer.DrawCalls} instanced draws a frame, {perFrame} bytes allocated a frame)"
+            : $"  (engine frame without drawing: {perFrame} bytes allocated a frame)");
         engine.Shutdown();
         renderer.Dispose();
         return fps;
