@@ -7,7 +7,7 @@ namespace Tolvane.Engine.Rendering;
 /// <summary>
 /// A perspective camera looking along its node's +Z. The main camera (tag "MainCamera", else the
 /// first enabled camera) draws the scene and decides what is visible. Screen points are window pixels
-/// from the bottom left with z the distance in front of the camera.
+/// from the top left, y down (as the input's pointer), with z the distance in front of the camera.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -41,19 +41,19 @@ public sealed class Camera : Component
 
     private float TanHalf => MathF.Tan(FieldOfView * MathF.PI / 360f);
 
-    /// <summary>(0,0) bottom left to (1,1) top right; z the distance ahead of the camera.</summary>
+    /// <summary>(0,0) top left to (1,1) bottom right; z the distance ahead of the camera.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var p = Vector3.Transform(world, ViewMatrix);
         float z = MathF.Abs(p.Z) < 1e-6f ? 1e-6f : p.Z;
         float t = TanHalf;
-        return new Vector3(0.5f + 0.5f * p.X / (z * t * Aspect), 0.5f + 0.5f * p.Y / (z * t), p.Z);
+        return new Vector3(0.5f + 0.5f * p.X / (z * t * Aspect), 0.5f - 0.5f * p.Y / (z * t), p.Z);
     }
 
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
         float t = TanHalf, z = viewport.Z;
-        var p = new Vector3((viewport.X - 0.5f) * 2f * t * Aspect * z, (viewport.Y - 0.5f) * 2f * t * z, z);
+        var p = new Vector3((viewport.X - 0.5f) * 2f * t * Aspect * z, (0.5f - viewport.Y) * 2f * t * z, z);
         return Vector3.Transform(p, CameraToWorld);
     }
 

@@ -2,8 +2,8 @@ namespace Tolvane.Engine.Rendering;
 
 /// <summary>
 /// The window as the game sees it: its size in pixels (the backend keeps it current), the scale of
-/// the 3D image, full screen, and frame capture. Screen points have their origin at the bottom left,
-/// y up, in window pixels.
+/// the 3D image, full screen, and frame capture. Screen points are window pixels from the top left,
+/// y down, as the input's pointer position.
 /// </summary>
 public sealed class Screen
 {

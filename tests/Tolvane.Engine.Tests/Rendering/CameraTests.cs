@@ -33,7 +33,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Screen_axes_are_right_and_up_with_the_origin_at_the_bottom_left()
+    public void Screen_points_run_right_and_down_from_the_top_left_like_the_pointer()
     {
         var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
         var centre = cam.WorldToScreenPoint(new Vector3(0, 0, 10));
@@ -41,11 +41,13 @@ public class CameraTests
         Assert.Equal(960 / 2f, centre.Y, 3);
         Assert.Equal(10f, centre.Z, 4);
         Assert.True(cam.WorldToScreenPoint(new Vector3(1, 0, 10)).X > centre.X, "+X is to the right");
-        Assert.True(cam.WorldToScreenPoint(new Vector3(0, 1, 10)).Y > centre.Y, "+Y is up");
+        Assert.True(cam.WorldToScreenPoint(new Vector3(0, 1, 10)).Y < centre.Y, "+Y is up the screen");
 
         // The top edge of the view at distance d is d·tan(fov/2) above the axis.
         float top = 10f * MathF.Tan(30f * MathF.PI / 180f);
-        Assert.Equal(960f, cam.WorldToScreenPoint(new Vector3(0, top, 10)).Y, 2);
+        Assert.Equal(0f, cam.WorldToScreenPoint(new Vector3(0, top, 10)).Y, 2);
+        var topLeft = cam.ScreenToWorldPoint(new Vector3(0, 0, 10));
+        Assert.True(topLeft.X < 0 && topLeft.Y > 0, $"the top left pixel looks up and left, not at {topLeft}");
     }
 
     [Fact]
