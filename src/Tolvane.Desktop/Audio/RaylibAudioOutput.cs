@@ -35,6 +35,13 @@ public sealed class RaylibAudioOutput : IAudioOutput
 
     public RaylibAudioOutput()
     {
+        // Opening audio on a Linux machine with no sound card floods the terminal with the sound
+        // library's own errors; look first and stay silent quietly.
+        if (!LikelyHasSoundOutput())
+        {
+            Log.Warning("no audio device: the game runs silent");
+            return;
+        }
         InitAudioDevice();
         _ready = IsAudioDeviceReady();
         if (!_ready) Log.Warning("no audio device: the game runs silent");
@@ -42,6 +49,22 @@ public sealed class RaylibAudioOutput : IAudioOutput
     }
 
     public bool IsReady => _ready;
+
+    private static bool LikelyHasSoundOutput()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return true;
+        try
+        {
+            const string cards = "/proc/asound/cards";
+            return File.Exists(cards) && !File.ReadAllText(cards).Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
 
     public void Update(Engine.Hosting.Engine engine)
     {
