@@ -435,7 +435,9 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     internal void GeometryChanged(Collider c)
     {
-        if (c.Shape != null) c.Version = -1;
+        if (c.Shape == null) return;
+        SyncCollider(c);
+        FlushIfIdle();
     }
 
     internal void TriggerChanged(Collider c)
