@@ -38,4 +38,6 @@ public sealed class BoxCollider : Collider
             MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
             MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
     }
+
+    internal override float ShapeRadius(RigidBodyShape shape) => (((BoxShape)shape).Size * 0.5f).Length();
 }

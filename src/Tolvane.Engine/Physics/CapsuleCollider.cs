@@ -74,4 +74,6 @@ public sealed class CapsuleCollider : Collider
         var axis = Vector3.Abs(Vector3.Transform(Vector3.UnitY, rotation)) * (l * 0.5f);
         return axis + new Vector3(r);
     }
+
+    internal override float ShapeRadius(RigidBodyShape shape) => ((CapsuleShape)shape).Radius + ((CapsuleShape)shape).Length * 0.5f;
 }

@@ -97,6 +97,9 @@ public abstract class Collider : Component
     /// <summary>Brings the shape to the given scale and the current settings; true if it changed.</summary>
     internal abstract bool ResizeShape(RigidBodyShape shape, Vector3 scale);
 
+    /// <summary>Radius of a sphere around the shape's centre that holds it.</summary>
+    internal abstract float ShapeRadius(RigidBodyShape shape);
+
     /// <summary>Half extents of the world bounding box for a shape at rotation <paramref name="rotation"/>.</summary>
     internal abstract Vector3 WorldExtents(Vector3 scale, Quaternion rotation);
 

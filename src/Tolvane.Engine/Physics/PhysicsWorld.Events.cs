@@ -178,6 +178,7 @@ public sealed partial class PhysicsWorld
             var sink = new ProxySink(_proxies);
             var box = ts.WorldBoundingBox;
             tree.Query(ref sink, box);
+            Prof[7] += _proxies.Count;
             for (int k = 0; k < _proxies.Count; k++)
             {
                 if (_proxies[k] is not ColliderShape os || os == ts) continue;
@@ -190,7 +191,8 @@ public sealed partial class PhysicsWorld
                 bool known = _triggerIndex.TryGetValue(key, out int index);
                 if (known && _triggerPairs[index].Stamp == stamp) continue;
                 var ob = os.RigidBody;
-                if (!NarrowPhase.Overlap(ts, os, tb.Orientation, ob.Orientation, tb.Position, ob.Position)) continue;
+                Prof[6]++;
+                if (!ShapeOverlap.Test(ts, os)) continue;
                 if (known)
                 {
                     var tp = _triggerPairs[index];

@@ -42,9 +42,11 @@ public sealed partial class PhysicsWorld : SceneSystem
             BroadPhaseFilter = new ContactFilter(this),
         };
         Array.Fill(_layerMatrix, uint.MaxValue);
+        if (Environment.GetEnvironmentVariable("CCDI") is { } ci) _world.CcdIterations = int.Parse(ci);
         _onBegin = OnBeginCollide;
         _onEnd = OnEndCollide;
         _rayPre = RayPre;
+        _sweepPre = SweepPre;
         _rayPost = RayPost;
     }
 
@@ -69,6 +71,7 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     /// <summary>Physics steps run so far.</summary>
     public long StepCount { get; private set; }
+    public static long[] Prof = new long[8];
 
     // ---------------------------------------------------------------- the step
 
@@ -78,11 +81,17 @@ public sealed partial class PhysicsWorld : SceneSystem
         _inStep = true;
         try
         {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             SyncFromNodes(dt);
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             _world.Step(dt, multiThread: false);
             StepCount++;
+            long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             WriteBack();
+            long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
             DetectTriggers();
+            long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Prof[0] += t1 - t0; Prof[1] += t2 - t1; Prof[2] += t3 - t2; Prof[3] += t4 - t3;
         }
         finally { _inStep = false; }
         FlushEvents();
@@ -121,6 +130,10 @@ public sealed partial class PhysicsWorld : SceneSystem
                 if (rb.AngularDrag > 0) body.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
             }
         }
+        long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].CollisionDetection != CollisionDetectionMode.Discrete) ClampContinuous(_bodies[i], dt);
+        Prof[4] += System.Diagnostics.Stopwatch.GetTimestamp() - q0;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -128,6 +141,88 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
         for (int i = 0; i < _bodies.Count; i++)
             if (_bodies[i].MassDirty) UpdateMass(_bodies[i]);
+    }
+
+    /// <summary>
+    /// Continuous detection for bodies that ask for it. Jitter's own costs tens of microseconds per
+    /// body and step, so instead the body's bounding sphere is swept along this step's travel; if it
+    /// would meet something, the step's velocity is cut so that the body ends the step just inside
+    /// the surface, where the ordinary contact (with its report) takes over; the cut is given back
+    /// after the step.
+    /// </summary>
+    private void ClampContinuous(Rigidbody rb, float dt)
+    {
+        rb.CcdRestore = Vector3.Zero;
+        var body = rb.Body!;
+        if (!body.IsActive || rb.IsKinematic || rb.Colliders.Count == 0) return;
+        var v = body.Velocity;
+        float speed = v.Length();
+        float radius = rb.CcdRadius;
+        float travel = speed * dt;
+        if (!(travel > radius * 0.5f) || radius <= 0) return;
+        _sweepSelf = body;
+        var dir = v * (1f / speed);
+        var pos = body.Position;
+        // Most fast bodies have nothing solid ahead: a box query settles that more cheaply than a sweep.
+        var end = pos + v * dt;
+        var reach = new JVector(radius);
+        var swept = new JBoundingBox(JVector.Min(pos, end) - reach, JVector.Max(pos, end) + reach);
+        _proxies.Clear();
+        var sink = new ProxySink(_proxies);
+        _world.DynamicTree.Query(ref sink, swept);
+        bool any = false;
+        for (int k = 0; k < _proxies.Count && !any; k++) any = SweepPre(_proxies[k]);
+        _proxies.Clear();
+        if (!any) { _sweepSelf = null; return; }
+        bool hit = _world.DynamicTree.SweepCastSphere(radius, pos, dir, travel, _sweepPre, _sweepPost,
+            out _, out _, out _, out _, out float lambda);
+        _sweepSelf = null;
+        if (!hit || !(lambda > 0)) return;
+        float skin = MathF.Min(0.05f, radius * 0.5f);
+        float scale = (lambda + skin) / travel;
+        if (scale >= 1) return;
+        var cut = v * (1 - scale);
+        body.Velocity = v - cut;
+        rb.CcdRestore = cut.ToN();
+    }
+
+    /// <summary>Radius of a sphere around the body's origin that holds its solid colliders.</summary>
+    private static float SolidRadius(Rigidbody rb)
+    {
+        float r = 0;
+        var cs = rb.Colliders;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            var c = cs[i];
+            if (c.IsTrigger || c.Shape == null) continue;
+            r = MathF.Max(r, c.ShapeTranslation.Length() + c.ShapeRadius(c.Shape.OriginalShape));
+        }
+        return r;
+    }
+
+    private RigidBody? _sweepSelf;
+    private readonly Jitter2.Collision.DynamicTree.SweepCastFilterPre _sweepPre;
+    private static readonly Jitter2.Collision.DynamicTree.SweepCastFilterPost SweepPostAll = static _ => true;
+    private readonly Jitter2.Collision.DynamicTree.SweepCastFilterPost _sweepPost = SweepPostAll;
+
+    private bool SweepPre(Jitter2.Collision.IDynamicTreeProxy proxy)
+    {
+        if (proxy is not ColliderShape s || s.RigidBody == _sweepSelf) return false;
+        var other = s.Collider;
+        if (other.IsTrigger) return false;
+        // A body flying along with this one (the next shot of a burst) cannot be tunnelled through.
+        var ob = s.RigidBody;
+        if (ob.MotionType != MotionType.Static && ob.IsActive)
+        {
+            var rel = _sweepSelf!.Velocity - ob.Velocity;
+            if (rel.LengthSquared() < 0.25f * _sweepSelf.Velocity.LengthSquared()) return false;
+        }
+        // Whichever collider of the sweeping body: layer and ignore rules of its first solid one.
+        var self = (Rigidbody)_sweepSelf!.Tag!;
+        var cs = self.Colliders;
+        for (int i = 0; i < cs.Count; i++)
+            if (!cs[i].IsTrigger && Collides(cs[i], other)) return true;
+        return false;
     }
 
     private static Vector3 AngularVelocityTo(Quaternion from, Quaternion to, float dt)
@@ -146,6 +241,11 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             var rb = _bodies[i];
             var body = rb.Body!;
+            if (rb.CcdRestore != Vector3.Zero)
+            {
+                body.Velocity += rb.CcdRestore.ToJ();
+                rb.CcdRestore = Vector3.Zero;
+            }
             if (rb.HasMoveTarget || rb.HasRotationTarget)
             {
                 // The move lasted this step only.
@@ -268,6 +368,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         float eps = 1e-6f * mass;
         inertia.M11 += eps; inertia.M22 += eps; inertia.M33 += eps;
         body.SetMassInertia(inertia, mass, false);
+        rb.CcdRadius = SolidRadius(rb);
     }
 
     /// <summary>The nearest registered rigid body on the collider's node or a parent.</summary>

@@ -27,6 +27,8 @@ public sealed class Rigidbody : Component
     internal int Slot = -1;
     internal int Version = -1;
     internal bool MassDirty;
+    internal float CcdRadius;
+    internal Vector3 CcdRestore;
     internal bool HasMoveTarget, HasRotationTarget;
     internal Vector3 MoveTarget;
     internal Quaternion RotationTarget;
@@ -76,7 +78,7 @@ public sealed class Rigidbody : Component
     public CollisionDetectionMode CollisionDetection
     {
         get => _collisionDetection;
-        set { _collisionDetection = value; if (Body != null) Body.EnableCcd = value != CollisionDetectionMode.Discrete; }
+        set => _collisionDetection = value;
     }
 
     /// <summary>Linear drag: velocity is divided by (1 + drag × dt) each step.</summary>
@@ -212,7 +214,6 @@ public sealed class Rigidbody : Component
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = _useGravity;
         body.AllowedMotion = AllowedMotion(_constraints);
-        body.EnableCcd = _collisionDetection != CollisionDetectionMode.Discrete;
         body.Velocity = _velocity.ToJ();
         body.AngularVelocity = _angularVelocity.ToJ();
     }

@@ -28,4 +28,6 @@ public sealed class SphereCollider : Collider
     }
 
     internal override Vector3 WorldExtents(Vector3 scale, Quaternion rotation) => new(Scaled(scale));
+
+    internal override float ShapeRadius(RigidBodyShape shape) => ((SphereShape)shape).Radius;
 }
