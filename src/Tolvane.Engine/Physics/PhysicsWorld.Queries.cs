@@ -1,0 +1,155 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Tolvane.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private readonly List<RaycastHit> _hits = new();
+    private readonly List<Collider> _overlaps = new();
+    private int _queryMask;
+    private bool _queryTriggers;
+
+    private bool HitsTriggers(QueryTriggerInteraction q) =>
+        q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+
+    private bool Accepts(IDynamicTreeProxy proxy, out ColliderShape shape)
+    {
+        shape = (proxy as ColliderShape)!;
+        if (shape == null) return false;
+        var c = shape.Collider;
+        if (c.IsTrigger && !_queryTriggers) return false;
+        return (_queryMask & (1 << c.Node.Layer)) != 0;
+    }
+
+    private bool RayPre(IDynamicTreeProxy proxy) => Accepts(proxy, out _);
+
+    // A ray that starts inside a shape reports it at distance 0: skip that shape, as if seen from inside.
+    private static bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0;
+
+    /// <summary>
+    /// The nearest collider along the ray within <paramref name="maxDistance"/> (unlimited by default)
+    /// on the layers of <paramref name="layerMask"/>. Colliders the ray starts inside are not reported.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        if (_disposed || !PrepareRay(ref direction, maxDistance)) return false;
+        _queryMask = layerMask;
+        _queryTriggers = HitsTriggers(triggers);
+        float max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        if (!_world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda))
+            return false;
+        if (proxy is not ColliderShape shape) return false;
+        hit = new RaycastHit { Point = origin + direction * lambda, Normal = normal.ToN(), Distance = lambda, Collider = shape.Collider };
+        return true;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
+
+    private static bool PrepareRay(ref Vector3 direction, float maxDistance)
+    {
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !(maxDistance > 0)) return false;
+        direction /= len;
+        return true;
+    }
+
+    /// <summary>
+    /// Every collider along the ray, nearest first, written to <paramref name="results"/>; returns how
+    /// many were written (at most its length).
+    /// </summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        CollectRayHits(origin, direction, maxDistance, layerMask, triggers);
+        int n = Math.Min(results.Length, _hits.Count);
+        for (int i = 0; i < n; i++) results[i] = _hits[i];
+        return n;
+    }
+
+    /// <summary>Every collider along the ray, nearest first, in a list that the next query reuses.</summary>
+    public IReadOnlyList<RaycastHit> RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        CollectRayHits(origin, direction, maxDistance, layerMask, triggers);
+        return _hits;
+    }
+
+    private void CollectRayHits(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        _hits.Clear();
+        if (_disposed || !PrepareRay(ref direction, maxDistance)) return;
+        _queryMask = layerMask;
+        _queryTriggers = HitsTriggers(triggers);
+        var o = origin.ToJ();
+        var d = direction.ToJ();
+        _proxies.Clear();
+        var sink = new ProxySink(_proxies);
+        _world.DynamicTree.Query(ref sink, o, d);
+        for (int i = 0; i < _proxies.Count; i++)
+        {
+            if (!Accepts(_proxies[i], out var shape)) continue;
+            if (!shape.RayCast(o, d, out var normal, out var lambda) || !(lambda > 0) || lambda > maxDistance) continue;
+            var hit = new RaycastHit { Point = origin + direction * lambda, Normal = normal.ToN(), Distance = lambda, Collider = shape.Collider };
+            int k = _hits.Count;
+            _hits.Add(hit);
+            while (k > 0 && _hits[k - 1].Distance > lambda) { _hits[k] = _hits[k - 1]; k--; }
+            _hits[k] = hit;
+        }
+        _proxies.Clear();
+    }
+
+    /// <summary>
+    /// Colliders that overlap the sphere, on the layers of <paramref name="layerMask"/>, written to
+    /// <paramref name="results"/>; returns how many were written (at most its length).
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, Span<Collider> results, int layerMask = AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        CollectOverlaps(center, radius, layerMask, triggers);
+        int n = Math.Min(results.Length, _overlaps.Count);
+        for (int i = 0; i < n; i++) results[i] = _overlaps[i];
+        _overlaps.Clear();
+        return n;
+    }
+
+    /// <summary>Colliders that overlap the sphere, in a list that the next query reuses.</summary>
+    public IReadOnlyList<Collider> OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        CollectOverlaps(center, radius, layerMask, triggers);
+        return _overlaps;
+    }
+
+    private void CollectOverlaps(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers)
+    {
+        _overlaps.Clear();
+        if (_disposed || !(radius >= 0)) return;
+        _queryMask = layerMask;
+        _queryTriggers = HitsTriggers(triggers);
+        var c = center.ToJ();
+        var r = new JVector(radius);
+        var box = new JBoundingBox(c - r, c + r);
+        _proxies.Clear();
+        var sink = new ProxySink(_proxies);
+        _world.DynamicTree.Query(ref sink, box);
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var identity = JQuaternion.Identity;
+        for (int i = 0; i < _proxies.Count; i++)
+        {
+            if (!Accepts(_proxies[i], out var shape)) continue;
+            var body = shape.RigidBody;
+            // The boxes overlap; the shapes themselves must too (a box corner inside the sphere's box is not enough).
+            if (!NarrowPhase.Overlap(sphere, shape, identity, body.Orientation, c, body.Position)) continue;
+            _overlaps.Add(shape.Collider);
+        }
+        _proxies.Clear();
+    }
+}

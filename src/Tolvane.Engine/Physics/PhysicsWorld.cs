@@ -1,0 +1,585 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Tolvane.Engine.Scenes;
+
+namespace Tolvane.Engine.Physics;
+
+/// <summary>
+/// The scene's rigid-body physics on Jitter2: bodies and colliders register here, each physics step
+/// syncs moved nodes into the simulation, steps it (single-threaded, deterministic), writes dynamic
+/// poses back to their nodes, finds trigger overlaps and then reports contacts and triggers to
+/// behaviours on the main thread. Layers, ignore pairs and queries live here too.
+/// Get it with <c>scene.GetSystem&lt;PhysicsWorld&gt;()</c>; a reload makes a fresh one.
+/// </summary>
+public sealed partial class PhysicsWorld : SceneSystem
+{
+    /// <summary>Layer mask with every layer.</summary>
+    public const int AllLayers = -1;
+
+    private readonly World _world;
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly Dictionary<ulong, Collider> _byShape = new();
+    private readonly List<Collider> _scratch = new();
+    private readonly Action<Arbiter> _onBegin, _onEnd;
+    private int _nextId;
+    private bool _disposed;
+    private bool _inStep;
+
+    public PhysicsWorld()
+    {
+        _world = new World
+        {
+            Gravity = new JVector(0, -9.81f, 0),
+            // Two substeps keep stacks and resting contacts steady at 50 steps per second.
+            SubstepCount = 2,
+            // Identical results in every launch, not only within one process.
+            SolveMode = SolveMode.Deterministic,
+            BroadPhaseFilter = new ContactFilter(this),
+        };
+        Array.Fill(_layerMatrix, uint.MaxValue);
+        if (Environment.GetEnvironmentVariable("CCDI") is { } ci) _world.CcdIterations = int.Parse(ci);
+        _onBegin = OnBeginCollide;
+        _onEnd = OnEndCollide;
+        _rayPre = RayPre;
+        _sweepPre = SweepPre;
+        _rayPost = RayPost;
+    }
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToN();
+        set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Solver substeps per physics step.</summary>
+    public int SubstepCount
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = Math.Max(1, value);
+    }
+
+    /// <summary>Whether queries report triggers when they ask for <see cref="QueryTriggerInteraction.UseGlobal"/>.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public int BodyCount => _bodies.Count;
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Physics steps run so far.</summary>
+    public long StepCount { get; private set; }
+    public static long[] Prof = new long[8];
+
+    // ---------------------------------------------------------------- the step
+
+    public override void PhysicsStep(float dt)
+    {
+        if (_disposed || dt <= 0) return;
+        _inStep = true;
+        try
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            SyncFromNodes(dt);
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            _world.Step(dt, multiThread: false);
+            StepCount++;
+            long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+            WriteBack();
+            long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+            DetectTriggers();
+            long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Prof[0] += t1 - t0; Prof[1] += t2 - t1; Prof[2] += t3 - t2; Prof[3] += t4 - t3;
+        }
+        finally { _inStep = false; }
+        FlushEvents();
+    }
+
+    private void SyncFromNodes(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            var node = rb.Node;
+            if (node.TransformVersion != rb.Version)
+            {
+                // Moved by code since the last step: teleport.
+                var p = node.Position.ToJ();
+                var q = node.Rotation.ToJ();
+                if (body.Position != p) body.Position = p;
+                if (body.Orientation != q) body.Orientation = q;
+                if (!body.IsActive) body.SetActivationState(true);
+                rb.Version = node.TransformVersion;
+            }
+            if (rb.HasMoveTarget)
+            {
+                body.Velocity = ((rb.MoveTarget - body.Position.ToN()) / dt).ToJ();
+                if (!body.IsActive) body.SetActivationState(true);
+            }
+            if (rb.HasRotationTarget)
+            {
+                body.AngularVelocity = AngularVelocityTo(body.Orientation.ToN(), rb.RotationTarget, dt).ToJ();
+                if (!body.IsActive) body.SetActivationState(true);
+            }
+            if (!rb.IsKinematic && body.IsActive)
+            {
+                if (rb.Drag > 0) body.Velocity *= 1f / (1f + rb.Drag * dt);
+                if (rb.AngularDrag > 0) body.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
+            }
+        }
+        long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].CollisionDetection != CollisionDetectionMode.Discrete) ClampContinuous(_bodies[i], dt);
+        Prof[4] += System.Diagnostics.Stopwatch.GetTimestamp() - q0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Shape != null && c.Node.TransformVersion != c.Version) SyncCollider(c);
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].MassDirty) UpdateMass(_bodies[i]);
+    }
+
+    /// <summary>
+    /// Continuous detection for bodies that ask for it. Jitter's own costs tens of microseconds per
+    /// body and step, so instead the body's bounding sphere is swept along this step's travel; if it
+    /// would meet something, the step's velocity is cut so that the body ends the step just inside
+    /// the surface, where the ordinary contact (with its report) takes over; the cut is given back
+    /// after the step.
+    /// </summary>
+    private void ClampContinuous(Rigidbody rb, float dt)
+    {
+        rb.CcdRestore = Vector3.Zero;
+        var body = rb.Body!;
+        if (!body.IsActive || rb.IsKinematic || rb.Colliders.Count == 0) return;
+        var v = body.Velocity;
+        float speed = v.Length();
+        float radius = rb.CcdRadius;
+        float travel = speed * dt;
+        if (!(travel > radius * 0.5f) || radius <= 0) return;
+        _sweepSelf = body;
+        var dir = v * (1f / speed);
+        var pos = body.Position;
+        // Most fast bodies have nothing solid ahead: a box query settles that more cheaply than a sweep.
+        var end = pos + v * dt;
+        var reach = new JVector(radius);
+        var swept = new JBoundingBox(JVector.Min(pos, end) - reach, JVector.Max(pos, end) + reach);
+        _proxies.Clear();
+        var sink = new ProxySink(_proxies);
+        _world.DynamicTree.Query(ref sink, swept);
+        bool any = false;
+        for (int k = 0; k < _proxies.Count && !any; k++) any = SweepPre(_proxies[k]);
+        _proxies.Clear();
+        if (!any) { _sweepSelf = null; return; }
+        bool hit = _world.DynamicTree.SweepCastSphere(radius, pos, dir, travel, _sweepPre, _sweepPost,
+            out _, out _, out _, out _, out float lambda);
+        _sweepSelf = null;
+        if (!hit || !(lambda > 0)) return;
+        float skin = MathF.Min(0.05f, radius * 0.5f);
+        float scale = (lambda + skin) / travel;
+        if (scale >= 1) return;
+        var cut = v * (1 - scale);
+        body.Velocity = v - cut;
+        rb.CcdRestore = cut.ToN();
+    }
+
+    /// <summary>Radius of a sphere around the body's origin that holds its solid colliders.</summary>
+    private static float SolidRadius(Rigidbody rb)
+    {
+        float r = 0;
+        var cs = rb.Colliders;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            var c = cs[i];
+            if (c.IsTrigger || c.Shape == null) continue;
+            r = MathF.Max(r, c.ShapeTranslation.Length() + c.ShapeRadius(c.Shape.OriginalShape));
+        }
+        return r;
+    }
+
+    private RigidBody? _sweepSelf;
+    private readonly Jitter2.Collision.DynamicTree.SweepCastFilterPre _sweepPre;
+    private static readonly Jitter2.Collision.DynamicTree.SweepCastFilterPost SweepPostAll = static _ => true;
+    private readonly Jitter2.Collision.DynamicTree.SweepCastFilterPost _sweepPost = SweepPostAll;
+
+    private bool SweepPre(Jitter2.Collision.IDynamicTreeProxy proxy)
+    {
+        if (proxy is not ColliderShape s || s.RigidBody == _sweepSelf) return false;
+        var other = s.Collider;
+        if (other.IsTrigger) return false;
+        // A body flying along with this one (the next shot of a burst) cannot be tunnelled through.
+        var ob = s.RigidBody;
+        if (ob.MotionType != MotionType.Static && ob.IsActive)
+        {
+            var rel = _sweepSelf!.Velocity - ob.Velocity;
+            if (rel.LengthSquared() < 0.25f * _sweepSelf.Velocity.LengthSquared()) return false;
+        }
+        // Whichever collider of the sweeping body: layer and ignore rules of its first solid one.
+        var self = (Rigidbody)_sweepSelf!.Tag!;
+        var cs = self.Colliders;
+        for (int i = 0; i < cs.Count; i++)
+            if (!cs[i].IsTrigger && Collides(cs[i], other)) return true;
+        return false;
+    }
+
+    private static Vector3 AngularVelocityTo(Quaternion from, Quaternion to, float dt)
+    {
+        var d = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (d.W < 0) d = Quaternion.Negate(d);
+        float s = MathF.Sqrt(MathF.Max(0, 1 - d.W * d.W));
+        if (s < 1e-6f) return Vector3.Zero;
+        float angle = 2 * MathF.Acos(Math.Clamp(d.W, -1, 1));
+        return new Vector3(d.X, d.Y, d.Z) / s * (angle / dt);
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            if (rb.CcdRestore != Vector3.Zero)
+            {
+                body.Velocity += rb.CcdRestore.ToJ();
+                rb.CcdRestore = Vector3.Zero;
+            }
+            if (rb.HasMoveTarget || rb.HasRotationTarget)
+            {
+                // The move lasted this step only.
+                if (rb.HasMoveTarget) body.Velocity = JVector.Zero;
+                if (rb.HasRotationTarget) body.AngularVelocity = JVector.Zero;
+                rb.HasMoveTarget = rb.HasRotationTarget = false;
+            }
+            else if (!body.IsActive) continue;
+            var node = rb.Node;
+            var p = body.Position.ToN();
+            var q = body.Orientation.ToN();
+            bool moved = false;
+            if (node.Position != p) { node.Position = p; moved = true; }
+            if (node.Rotation != q) { node.Rotation = q; moved = true; }
+            if (!moved) continue;
+            _ = node.LocalToWorld;
+            rb.Version = node.TransformVersion;
+            var cs = rb.Colliders;
+            for (int k = 0; k < cs.Count; k++)
+            {
+                var cn = cs[k].Node;
+                _ = cn.LocalToWorld;
+                cs[k].Version = cn.TransformVersion;
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- bodies
+
+    internal void Register(Rigidbody rb)
+    {
+        if (_disposed || rb.World == this) return;
+        rb.World = this;
+        rb.Slot = _bodies.Count;
+        _bodies.Add(rb);
+        var body = _world.CreateRigidBody();
+        body.Tag = rb;
+        var node = rb.Node;
+        body.Position = node.Position.ToJ();
+        body.Orientation = node.Rotation.ToJ();
+        rb.ApplySettings(body);
+        body.BeginCollide += _onBegin;
+        body.EndCollide += _onEnd;
+        rb.Body = body;
+        rb.Version = node.TransformVersion;
+
+        // Colliders already registered below this node that now belong to this body.
+        _scratch.Clear();
+        CollectColliders(node, _scratch);
+        for (int i = 0; i < _scratch.Count; i++)
+        {
+            var c = _scratch[i];
+            if (c.World != this || c.Shape == null || c.Owner == rb) continue;
+            if (FindOwner(c) != rb) continue;
+            Detach(c);
+            Attach(c, rb);
+        }
+        _scratch.Clear();
+        UpdateMass(rb);
+        FlushIfIdle();
+    }
+
+    private static void CollectColliders(Node node, List<Collider> into)
+    {
+        var comps = node._components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider c) into.Add(c);
+        for (int i = 0; i < node.ChildCount; i++) CollectColliders(node.GetChild(i), into);
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb.World != this) return;
+        rb.World = null;
+        _scratch.Clear();
+        _scratch.AddRange(rb.Colliders);
+        for (int i = 0; i < _scratch.Count; i++)
+        {
+            var c = _scratch[i];
+            Detach(c);
+            // A collider that is going away with this body needs no new home; the rest fall back
+            // to a rigid body further up, or become static.
+            var n = c.Node;
+            if (c.IsLive && n.ActiveInHierarchy && !n.DestroyPending) Attach(c, FindOwner(c));
+        }
+        _scratch.Clear();
+        if (!_disposed)
+        {
+            var body = rb.Body!;
+            rb.KeepState(body);
+            body.BeginCollide -= _onBegin;
+            body.EndCollide -= _onEnd;
+            _world.Remove(body);
+        }
+        rb.Body = null;
+        rb.Colliders.Clear();
+        RemoveAt(_bodies, rb.Slot, static (x, s) => x.Slot = s);
+        rb.Slot = -1;
+        rb.HasMoveTarget = rb.HasRotationTarget = false;
+        FlushIfIdle();
+    }
+
+    private void UpdateMass(Rigidbody rb)
+    {
+        rb.MassDirty = false;
+        var body = rb.Body!;
+        var inertia = JSymmetricMatrix.Zero;
+        float total = 0;
+        var cs = rb.Colliders;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            var c = cs[i];
+            if (c.IsTrigger || c.Shape == null) continue;
+            c.Shape.CalculateMassInertia(out var ii, out _, out var m);
+            inertia = JSymmetricMatrix.Add(inertia, ii);
+            total += m;
+        }
+        float mass = rb.Mass;
+        // Triggers carry no mass; a body of triggers only gets the inertia of a unit-sized ball.
+        inertia = total > 1e-9f ? JSymmetricMatrix.Multiply(inertia, mass / total) : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.1f * mass);
+        float eps = 1e-6f * mass;
+        inertia.M11 += eps; inertia.M22 += eps; inertia.M33 += eps;
+        body.SetMassInertia(inertia, mass, false);
+        rb.CcdRadius = SolidRadius(rb);
+    }
+
+    /// <summary>The nearest registered rigid body on the collider's node or a parent.</summary>
+    private Rigidbody? FindOwner(Collider c)
+    {
+        for (var n = c.Node; n != null; n = n.Parent)
+        {
+            var comps = n._components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb.World == this) return rb;
+        }
+        return null;
+    }
+
+    // ---------------------------------------------------------------- colliders
+
+    internal void Register(Collider c)
+    {
+        if (_disposed || c.World == this) return;
+        EnsureId(c);
+        c.World = this;
+        c.Slot = _colliders.Count;
+        _colliders.Add(c);
+        if (c.IsTrigger) AddTrigger(c);
+        Attach(c, FindOwner(c));
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.World != this) return;
+        Detach(c);
+        if (c.TriggerSlot >= 0) RemoveTrigger(c);
+        RemoveAt(_colliders, c.Slot, static (x, s) => x.Slot = s);
+        c.Slot = -1;
+        c.World = null;
+        FlushIfIdle();
+    }
+
+    private void EnsureId(Collider c)
+    {
+        if (c.IdWorld == this) return;
+        c.IdWorld = this;
+        c.Id = ++_nextId;
+        c.IgnoredWith = null;
+    }
+
+    private void AddTrigger(Collider c)
+    {
+        c.TriggerSlot = _triggers.Count;
+        _triggers.Add(c);
+    }
+
+    private void RemoveTrigger(Collider c)
+    {
+        RemoveAt(_triggers, c.TriggerSlot, static (x, s) => x.TriggerSlot = s);
+        c.TriggerSlot = -1;
+    }
+
+    private void Attach(Collider c, Rigidbody? owner)
+    {
+        var node = c.Node;
+        var frame = owner?.Node ?? node;
+        var inner = c.CreateShape(Vector3.Abs(node.LossyScale));
+        LocalPose(c, frame, out var t, out var q);
+        var shape = new ColliderShape(inner, t.ToJ(), JMatrix.CreateFromQuaternion(q.ToJ()), c);
+        c.Shape = shape;
+        c.ShapeTranslation = t;
+        c.ShapeRotation = q;
+        c.Owner = owner;
+        if (owner != null)
+        {
+            var body = owner.Body!;
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            owner.Colliders.Add(c);
+            owner.MassDirty = true;
+            body.SetActivationState(true);
+        }
+        else
+        {
+            var body = _world.CreateRigidBody();
+            body.Position = node.Position.ToJ();
+            body.Orientation = node.Rotation.ToJ();
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            body.MotionType = MotionType.Static;
+            body.Tag = c;
+            c.StaticBody = body;
+        }
+        _byShape[shape.ShapeId] = c;
+        _ = node.LocalToWorld;
+        c.Version = node.TransformVersion;
+    }
+
+    private void Detach(Collider c)
+    {
+        var shape = c.Shape;
+        if (shape == null) return;
+        if (c.PairCount > 0) EndPairsOf(c, removeArbiters: false);
+        _byShape.Remove(shape.ShapeId);
+        if (!_disposed)
+        {
+            if (c.Owner != null)
+            {
+                var body = c.Owner.Body!;
+                body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                c.Owner.Colliders.Remove(c);
+                c.Owner.MassDirty = true;
+                body.SetActivationState(true);
+            }
+            else if (c.StaticBody != null) _world.Remove(c.StaticBody);
+        }
+        c.Shape = null;
+        c.StaticBody = null;
+        c.Owner = null;
+    }
+
+    /// <summary>Translation and rotation of the collider's shape in the frame of its body's node.</summary>
+    private static void LocalPose(Collider c, Node frame, out Vector3 translation, out Quaternion rotation)
+    {
+        var node = c.Node;
+        var centre = node.TransformPoint(c.Center);
+        var inv = Quaternion.Inverse(frame.Rotation);
+        translation = Vector3.Transform(centre - frame.Position, inv);
+        rotation = Quaternion.Normalize(inv * node.Rotation * c.AxisRotation);
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        var owner = FindOwner(c);
+        if (owner != c.Owner)
+        {
+            // Re-parented onto or away from a rigid body.
+            Detach(c);
+            Attach(c, owner);
+            return;
+        }
+        var node = c.Node;
+        var shape = c.Shape!;
+        bool changed = c.ResizeShape(shape.OriginalShape, Vector3.Abs(node.LossyScale));
+        LocalPose(c, owner?.Node ?? node, out var t, out var q);
+        if (t != c.ShapeTranslation || q != c.ShapeRotation)
+        {
+            shape.Translation = t.ToJ();
+            shape.Transformation = JMatrix.CreateFromQuaternion(q.ToJ());
+            c.ShapeTranslation = t;
+            c.ShapeRotation = q;
+            changed = true;
+        }
+        var body = shape.RigidBody;
+        if (owner == null)
+        {
+            var p = node.Position.ToJ();
+            var r = node.Rotation.ToJ();
+            if (body.Position != p) { body.Position = p; changed = true; }
+            if (body.Orientation != r) { body.Orientation = r; changed = true; }
+        }
+        if (changed)
+        {
+            // Static and sleeping proxies keep their old box unless told.
+            shape.UpdateWorldBoundingBox(0);
+            _world.DynamicTree.Update(shape);
+            if (owner != null) { owner.MassDirty = true; body.SetActivationState(true); }
+        }
+        c.Version = node.TransformVersion;
+    }
+
+    internal void GeometryChanged(Collider c)
+    {
+        if (c.Shape == null) return;
+        SyncCollider(c);
+        FlushIfIdle();
+    }
+
+    internal void TriggerChanged(Collider c)
+    {
+        if (c.World != this) return;
+        if (c.PairCount > 0) EndPairsOf(c, removeArbiters: true);
+        if (c.IsTrigger && c.TriggerSlot < 0) AddTrigger(c);
+        else if (!c.IsTrigger && c.TriggerSlot >= 0) RemoveTrigger(c);
+        if (c.Owner != null) c.Owner.MassDirty = true;
+        c.Shape?.RigidBody.SetActivationState(true);
+        FlushIfIdle();
+    }
+
+    private static void RemoveAt<T>(List<T> list, int slot, Action<T, int> setSlot)
+    {
+        int last = list.Count - 1;
+        if (slot < 0 || slot > last) return;
+        if (slot != last)
+        {
+            list[slot] = list[last];
+            setSlot(list[slot], slot);
+        }
+        list.RemoveAt(last);
+    }
+
+    // ---------------------------------------------------------------- unload
+
+    public override void Unload()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var c in _colliders) { c.World = null; c.Shape = null; c.StaticBody = null; c.Owner = null; c.Slot = c.TriggerSlot = -1; c.PairCount = 0; }
+        foreach (var rb in _bodies) { rb.World = null; rb.Body = null; rb.Slot = -1; rb.Colliders.Clear(); }
+        _colliders.Clear();
+        _triggers.Clear();
+        _bodies.Clear();
+        _byShape.Clear();
+        _contacts.Clear();
+        _triggerPairs.Clear();
+        _triggerIndex.Clear();
+        _events.Clear();
+        _world.Dispose();
+    }
+}

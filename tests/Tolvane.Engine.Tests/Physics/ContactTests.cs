@@ -1,0 +1,145 @@
+using System.Numerics;
+using Tolvane.Engine.Physics;
+using Tolvane.Engine.Scenes;
+using static Tolvane.Engine.Tests.Physics.PhysicsScene;
+
+namespace Tolvane.Engine.Tests.Physics;
+
+public class ContactTests
+{
+    [Fact]
+    public void A_ball_landing_on_the_floor_reports_one_enter_with_points_normal_and_speed_then_an_exit_when_destroyed()
+    {
+        var engine = TestEngine.Create();
+        var floor = Box(engine.Scene, "floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var ball = Ball(engine.Scene, "ball", new Vector3(0, 2, 0), 0.5f);
+        var floorLog = Record(floor);
+        var ballLog = Record(ball);
+
+        engine.Run(120);
+
+        Assert.Equal(1, ballLog.Count("collision enter floor"));
+        Assert.Equal(1, floorLog.Count("collision enter ball"));
+        Assert.InRange(ball.Position.Y, 0.45f, 0.55f);
+        Assert.True(ballLog.LastContactCount > 0);
+        // Seen from the ball the floor pushes up and comes up at it.
+        Assert.True(ballLog.LastNormal.Y > 0.99f);
+        Assert.True(floorLog.LastNormal.Y < -0.99f);
+        Assert.InRange(ballLog.LastPoint.Y, -0.1f, 0.1f);
+        Assert.True(ballLog.LastRelativeVelocity.Y > 3, $"relative velocity {ballLog.LastRelativeVelocity}");
+        Assert.True(floorLog.LastRelativeVelocity.Y < -3);
+
+        engine.Scene.Destroy(ball);
+        engine.Run(2);
+        Assert.Equal(1, floorLog.Count("collision exit ball"));
+    }
+
+    public enum Block { Nothing, LayerMatrix, IgnorePair }
+
+    [Theory]
+    [InlineData(Block.Nothing)]
+    [InlineData(Block.LayerMatrix)]
+    [InlineData(Block.IgnorePair)]
+    public void Layer_matrix_and_ignore_pairs_decide_whether_a_ball_lands(Block block)
+    {
+        var engine = TestEngine.Create();
+        var world = engine.Scene.GetSystem<PhysicsWorld>();
+        var floor = Box(engine.Scene, "floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var ball = Ball(engine.Scene, "shot", new Vector3(0, 2, 0), 0.25f, layer: 11);
+        var log = Record(ball);
+        if (block == Block.LayerMatrix) world.IgnoreLayerCollision(11, 0);
+        if (block == Block.IgnorePair) world.IgnoreCollision(ball.GetComponent<Collider>()!, floor.GetComponent<Collider>()!);
+
+        engine.Run(90);
+
+        bool landed = block == Block.Nothing;
+        Assert.Equal(landed, ball.Position.Y > 0);
+        Assert.Equal(landed ? 1 : 0, log.Count("collision enter"));
+        Assert.Equal(block == Block.LayerMatrix, world.GetIgnoreLayerCollision(0, 11));
+    }
+
+    [Fact]
+    public void Ignoring_two_colliders_that_already_touch_ends_the_contact_and_lets_them_pass()
+    {
+        var engine = TestEngine.Create();
+        var world = engine.Scene.GetSystem<PhysicsWorld>();
+        var floor = Box(engine.Scene, "floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var ball = Ball(engine.Scene, "ball", new Vector3(0, 0.6f, 0), 0.5f);
+        var log = Record(ball);
+        engine.Run(60);
+        Assert.Equal(1, log.Count("collision enter floor"));
+
+        world.IgnoreCollision(ball.GetComponent<Collider>()!, floor.GetComponent<Collider>()!);
+        Assert.Equal(1, log.Count("collision exit floor"));
+        engine.Run(60);
+
+        Assert.True(ball.Position.Y < -1);
+        Assert.Equal(1, log.Count("collision enter floor"));
+    }
+
+    [Fact]
+    public void An_exception_in_a_callback_is_reported_and_the_other_side_still_hears()
+    {
+        var engine = TestEngine.Create();
+        var floor = Box(engine.Scene, "floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var ball = Ball(engine.Scene, "ball", new Vector3(0, 1, 0), 0.5f);
+        ball.AddComponent<Throws>();
+        var log = Record(floor);
+
+        engine.Run(60);
+
+        Assert.Equal(1, engine.ExceptionCount);
+        Assert.Equal(1, log.Count("collision enter ball"));
+    }
+
+    private sealed class Throws : Behaviour
+    {
+        protected internal override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
+    }
+
+    [Theory]
+    [InlineData(30f, 0.1f)]
+    [InlineData(60f, 0.1f)]
+    [InlineData(100f, 0.15f)]
+    public void A_fast_small_shot_with_continuous_detection_stops_at_a_thin_wall(float speed, float radius)
+    {
+        var engine = TestEngine.Create();
+        Box(engine.Scene, "wall", new Vector3(0, 0, 10), new Vector3(4, 4, 0.5f));
+        var shot = Ball(engine.Scene, "shot", new Vector3(0, 0, 0.3f), radius, gravity: false);
+        var rb = shot.GetComponent<Rigidbody>()!;
+        rb.CollisionDetection = CollisionDetectionMode.Continuous;
+        var log = Record(shot);
+        engine.Run(1);
+        rb.AddForce(new Vector3(0, 0, speed), ForceMode.VelocityChange);
+
+        engine.Run(60);
+
+        Assert.True(shot.Position.Z < 10, $"the shot passed through the wall: z {shot.Position.Z}");
+        Assert.Equal(1, log.Count("collision enter wall"));
+    }
+
+    [Fact]
+    public void Two_launches_of_the_same_scene_end_in_identical_positions()
+    {
+        static List<Vector3> Simulate()
+        {
+            var engine = TestEngine.Create(seed: 7);
+            Box(engine.Scene, "floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            var nodes = new List<Node>();
+            for (int i = 0; i < 25; i++)
+            {
+                var p = new Vector3(engine.Rng.Range(-2f, 2f), 1 + i * 0.6f, engine.Rng.Range(-2f, 2f));
+                var n = i % 2 == 0 ? Ball(engine.Scene, "b" + i, p, 0.3f) : Box(engine.Scene, "c" + i, p, new Vector3(0.5f));
+                if (i % 2 == 1) n.AddComponent<Rigidbody>();
+                nodes.Add(n);
+            }
+            engine.Run(240);
+            return nodes.Select(n => n.Position).ToList();
+        }
+
+        var first = Simulate();
+        var second = Simulate();
+        Assert.Equal(first, second);
+        Assert.Contains(first, p => MathF.Abs(p.X) > 0.01f); // the pile spread; it did not just fall straight
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Tolvane.Engine.Physics;
+using Tolvane.Engine.Scenes;
+using static Tolvane.Engine.Tests.Physics.PhysicsScene;
+
+namespace Tolvane.Engine.Tests.Physics;
+
+public class QueryTests
+{
+    private static (Hosting.Engine, PhysicsWorld) Row()
+    {
+        // Along +Z: a trigger at 5, a target-layer box at 10, a ground-layer box at 15.
+        var engine = TestEngine.Create();
+        Box(engine.Scene, "zone", new Vector3(0, 0, 5), new Vector3(2), trigger: true, layer: 12);
+        Box(engine.Scene, "target", new Vector3(0, 0, 10), new Vector3(2), layer: 10);
+        Box(engine.Scene, "ground", new Vector3(0, 0, 15), new Vector3(2), layer: 0);
+        return (engine, engine.Scene.GetSystem<PhysicsWorld>());
+    }
+
+    [Theory]
+    [InlineData(PhysicsWorld.AllLayers, QueryTriggerInteraction.Collide, float.PositiveInfinity, "zone", 4f)]
+    [InlineData(PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore, float.PositiveInfinity, "target", 9f)]
+    [InlineData(1 << 0, QueryTriggerInteraction.Collide, float.PositiveInfinity, "ground", 14f)]
+    [InlineData(1 << 0, QueryTriggerInteraction.Collide, 13.9f, null, 0f)]
+    [InlineData(1 << 10 | 1 << 0, QueryTriggerInteraction.UseGlobal, 100f, "target", 9f)]
+    public void Raycast_reports_the_nearest_collider_the_mask_and_trigger_setting_allow(int mask, QueryTriggerInteraction triggers, float max, string? expected, float distance)
+    {
+        var (_, world) = Row();
+        bool hit = world.Raycast(Vector3.Zero, new Vector3(0, 0, 2), out var h, max, mask, triggers);
+        Assert.Equal(expected != null, hit);
+        if (!hit) return;
+        Assert.Equal(expected, h.Node.Name);
+        Assert.Equal(distance, h.Distance, 3);
+        Assert.Equal(new Vector3(0, 0, distance), h.Point);
+        Assert.True(h.Normal.Z < -0.99f);
+    }
+
+    [Fact]
+    public void A_ray_starting_inside_a_collider_reports_what_lies_beyond_it()
+    {
+        var (_, world) = Row();
+        Assert.True(world.Raycast(new Vector3(0, 0, 10), Vector3.UnitZ, out var h, triggers: QueryTriggerInteraction.Ignore));
+        Assert.Equal("ground", h.Node.Name);
+        Assert.Equal(4f, h.Distance, 3);
+    }
+
+    [Fact]
+    public void RaycastAll_lists_every_hit_nearest_first_into_the_callers_buffer()
+    {
+        var (_, world) = Row();
+        var buffer = new RaycastHit[8];
+        int n = world.RaycastAll(new Vector3(0, 0, 20), -Vector3.UnitZ, buffer, 100, triggers: QueryTriggerInteraction.Collide);
+        Assert.Equal(new[] { "ground", "target", "zone" }, buffer.Take(n).Select(h => h.Node.Name));
+        Assert.Equal(new[] { 4f, 9f, 14f }, buffer.Take(n).Select(h => MathF.Round(h.Distance, 3)));
+        Assert.Equal(2, world.RaycastAll(new Vector3(0, 0, 20), -Vector3.UnitZ, buffer.AsSpan(0, 2), 100, triggers: QueryTriggerInteraction.Collide));
+    }
+
+    [Fact]
+    public void OverlapSphere_needs_the_shapes_to_touch_not_only_their_boxes()
+    {
+        var engine = TestEngine.Create();
+        var world = engine.Scene.GetSystem<PhysicsWorld>();
+        // The box's nearest corner (0.5, 0.5, 0.5) is 0.866 from the centre: inside the 0.8 sphere's box, outside the sphere.
+        Box(engine.Scene, "crate", new Vector3(1, 1, 1), new Vector3(1), layer: 10);
+        Ball(engine.Scene, "enemy", new Vector3(-0.9f, 0, 0), 0.3f, kinematic: true, layer: 10);
+        var buffer = new Collider[4];
+
+        Assert.Equal(1, world.OverlapSphere(Vector3.Zero, 0.8f, buffer, 1 << 10));
+        Assert.Equal("enemy", buffer[0].Node.Name);
+        Assert.Equal(2, world.OverlapSphere(Vector3.Zero, 0.9f, buffer, 1 << 10));
+        Assert.Equal(0, world.OverlapSphere(Vector3.Zero, 0.9f, buffer, 1 << 9));
+    }
+
+    [Fact]
+    public void A_disabled_collider_leaves_queries_at_once_and_returns_when_enabled()
+    {
+        var (_, world) = Row();
+        var target = world.Scene.Find("target")!.GetComponent<Collider>()!;
+        target.Enabled = false;
+        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitZ, out var h, triggers: QueryTriggerInteraction.Ignore));
+        Assert.Equal("ground", h.Node.Name);
+        target.Enabled = true;
+        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitZ, out h, triggers: QueryTriggerInteraction.Ignore));
+        Assert.Equal("target", h.Node.Name);
+    }
+
+    [Fact]
+    public void A_scaled_node_scales_its_collider_also_when_the_scale_changes()
+    {
+        var engine = TestEngine.Create();
+        var world = engine.Scene.GetSystem<PhysicsWorld>();
+        var parent = engine.Scene.CreateNode("parent");
+        parent.LocalScale = new Vector3(2, 1, 1);
+        var block = Box(engine.Scene, "block", Vector3.Zero, new Vector3(1));
+        block.SetParent(parent, false);
+        block.LocalScale = new Vector3(2, 1, 1);
+        var ball = block.AddChild("ball");
+        ball.LocalPosition = new Vector3(0, 3, 0);
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+        engine.Run(2);
+
+        float HitX() => world.Raycast(new Vector3(10, 0, 0), -Vector3.UnitX, out var h) ? h.Point.X : float.NaN;
+        Assert.Equal(2f, HitX(), 3); // 1 × 2 × 2 wide
+        Assert.Equal(new Vector3(4, 1, 1), block.GetComponent<Collider>()!.Bounds.Size);
+        // The sphere takes the largest axis: radius 0.5 × 4, centred 3 up.
+        Assert.True(world.Raycast(new Vector3(0, 3, 10), -Vector3.UnitZ, out var sh));
+        Assert.Equal(8f, sh.Distance, 3);
+
+        parent.LocalScale = Vector3.One;
+        engine.Run(2);
+        Assert.Equal(1f, HitX(), 3);
+        Assert.Equal(new Vector3(2, 1, 1), block.GetComponent<Collider>()!.Bounds.Size);
+    }
+
+    [Fact]
+    public void Bounds_of_a_capsule_follow_its_axis_and_work_on_a_detached_template()
+    {
+        var template = new Node("enemy");
+        template.Position = new Vector3(1, 2, 3);
+        var cap = template.AddComponent<CapsuleCollider>();
+        cap.Radius = 0.5f;
+        cap.Height = 3;
+        cap.Direction = CapsuleAxis.Z;
+        var b = cap.Bounds;
+        Assert.Equal(new Vector3(1, 2, 3), b.Center);
+        Assert.Equal(1f, b.Size.X, 4);
+        Assert.Equal(1f, b.Size.Y, 4);
+        Assert.Equal(3f, b.Size.Z, 4);
+    }
+}
