@@ -1,3 +1,4 @@
+using Tolvane.Engine.Mathematics;
 using System.Numerics;
 
 namespace Tolvane.Engine.Rendering;

@@ -1,3 +1,4 @@
+using Tolvane.Engine.Mathematics;
 namespace Tolvane.Engine.Rendering;
 
 /// <summary>Draws a mesh at its node's world transform with its materials.</summary>

@@ -215,7 +215,7 @@ public sealed class ParticleSystem : Renderer
             p.Angle = rng.Range(0f, MathF.Tau);
             p.AngularVelocity = AngularSpeed * MathF.PI / 180f * rng.Range(-1f, 1f);
         }
-        if (_count > 0 && _bounds.Extents == Vector3.Zero) _bounds = new Bounds(Node.Position, new Vector3(StartSize));
+        if (_count > 0 && _bounds.Extents == Vector3.Zero) _bounds = new Bounds(Node.Position, new Vector3(StartSize * 2f));
     }
 
     /// <summary>A particle's size and colour at its age, as drawn.</summary>

@@ -1,3 +1,4 @@
+using Tolvane.Engine.Mathematics;
 using Tolvane.Engine.Scenes;
 
 namespace Tolvane.Engine.Rendering;
