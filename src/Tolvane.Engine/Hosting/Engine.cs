@@ -71,6 +71,11 @@ public sealed class Engine
     /// <summary>0 normal, 1 low (fewer particles, no trails or glow).</summary>
     public Rendering.QualitySettings Quality { get; } = new();
 
+    private Storage.KeyValueStore? _prefs;
+
+    /// <summary>The player's key/value store ("prefs.db" in the data folder), opened on first use.</summary>
+    public Storage.KeyValueStore Prefs => _prefs ??= Storage.KeyValueStore.Open(Path.Combine(DataDirectory, "prefs.db"));
+
     /// <summary>Folder of the player's data: the store, saves, log, screenshots.</summary>
     public string DataDirectory { get; }
 
@@ -106,8 +111,10 @@ public sealed class Engine
         Time.SceneLoadTime = Time.NowAsDouble;
         if (_builder != null)
         {
+            Scene.BeginLoad();
             try { _builder(Scene); }
             catch (Exception e) { Guard.Report(this, "scene builder", e); }
+            finally { Scene.EndLoad(); }
         }
         foreach (var s in survivors) Scene.AdoptSurvivor(s);
         SceneLoaded?.Invoke(Scene);
@@ -235,6 +242,8 @@ public sealed class Engine
         Sound.StopAll();
         try { Audio.Shutdown(); }
         catch (Exception e) { Guard.Report(this, "audio", e); }
+        _prefs?.Dispose();
+        _prefs = null;
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="frameSeconds"/> each (tests, headless runs).</summary>

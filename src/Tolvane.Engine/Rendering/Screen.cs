@@ -22,6 +22,9 @@ public sealed class Screen
 
     public bool FullScreen { get; set; }
 
+    /// <summary>Frames per second the window aims for.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
     /// <summary>
     /// Asks for a resolution: the window keeps its size, so the 3D image is scaled to
     /// <paramref name="width"/> over the window width instead.

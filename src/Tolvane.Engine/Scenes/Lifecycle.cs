@@ -49,7 +49,7 @@ internal sealed class Lifecycle
     public void RefreshComponent(Component c)
     {
         var node = c.Node;
-        if (c.IsDestroyed || node.Scene != _scene) return;
+        if (c.IsDestroyed || node.Scene != _scene || _scene.IsLoading) return;
         bool active = node.ActiveInHierarchy && !node.DestroyPending;
         if (active && !c.IsAwake)
         {

@@ -28,6 +28,20 @@ public sealed class Scene
     internal List<Node> RootList => _roots;
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>
+    /// True while the scene builder runs: components wake only once the whole scene exists, so
+    /// that Awake can find any node of the scene.
+    /// </summary>
+    public bool IsLoading { get; private set; }
+
+    internal void BeginLoad() => IsLoading = true;
+
+    internal void EndLoad()
+    {
+        IsLoading = false;
+        foreach (var r in _roots.ToArray()) Lifecycle.Refresh(r);
+    }
+
     /// <summary>Game time at which this scene was loaded.</summary>
     public double LoadTime { get; }
 

@@ -1,4 +1,4 @@
-namespace Tolvane.Game.core;
+namespace Tolvane.Game;
 
 /// <summary>Facts about this build of the game.</summary>
 public static class GameInfo

@@ -129,3 +129,26 @@ public class LifecycleTests
         Assert.Equal(0, engine.ExceptionCount);
     }
 }
+
+public class SceneLoadTests
+{
+    private sealed class Finder : Behaviour
+    {
+        public Node? found;
+        protected internal override void Awake() => found = Scene!.Find("Later/Child");
+    }
+
+    [Fact]
+    public void Awake_during_a_load_sees_nodes_built_after_it()
+    {
+        var engine = TestEngine.Create();
+        Finder? f = null;
+        engine.LoadScene("Game", s =>
+        {
+            f = s.CreateNode("First").AddComponent<Finder>();
+            Assert.Null(f.found);                       // not awake while the builder runs
+            s.CreateNode("Child", s.CreateNode("Later"));
+        });
+        Assert.NotNull(f!.found);
+    }
+}

@@ -1,0 +1,24 @@
+namespace Tolvane.Game;
+
+public sealed partial class GameManager
+{
+    public void GiveScore(int amount)
+    {
+        score += amount;
+        levelScore += amount;
+    }
+
+    public void GiveCoins(int amount)
+    {
+        coins += amount;
+        levelCoins += amount;
+    }
+
+    public void EnemySpawned() => enemiesSpawned++;
+
+    public void EnemyKilled()
+    {
+        enemiesKilled++;
+        levelEnemiesKilled++;
+    }
+}

@@ -1,0 +1,353 @@
+using System.Collections;
+using System.Numerics;
+using Tolvane.Engine.Audio;
+using Tolvane.Engine.Input;
+using Tolvane.Engine.Mathematics;
+using Tolvane.Engine.Rendering;
+using Tolvane.Engine.Scenes;
+using Tolvane.Engine.Timing;
+using Tolvane.Engine.Tweening;
+
+namespace Tolvane.Game;
+
+/// <summary>
+/// Owns the state of a play-through: the game state, the counters, the music, slow motion, the
+/// quality switch and the developer keys. The other controllers are found once, at creation.
+/// </summary>
+public sealed partial class GameManager : Behaviour
+{
+    public static GameManager? GM;
+
+    public GameState gameState = GameState.Ready;
+    public Player? player;
+    public Node? bridgeEnergy;
+    public Node? tunnel;
+    public Node? pipes;
+    public Node? collisions;
+    public Node? ghost;
+    public Material? bridgeMaterial, lightMaterial, energyMaterial, skyMaterial, propsMaterial, fogMaterial;
+    public float energyAlpha = 0.7f;
+    public int endlessModeHealth = -1;
+    public float difficultyModifier = 1;
+    public List<ColorSet> colorSets = new();
+    public float changeColorDistance = 0.5f;
+    public int backgroundIndex;
+    public float transitionDuration = 3;
+    public CameraController? CC;
+    public UIManager? UI;
+    public LevelManager? LM;
+    public LevelGenerator? LG;
+    public DynamicResolution? DR;
+    public Spawner? ES;
+    public AudioMixer? masterMixer;
+    public AudioSource? music;
+    public AudioClip?[] worldMusicTracks = Array.Empty<AudioClip?>();
+    public AudioClip? musicGameOver;
+    public List<string> unlockedShips = new();
+    public bool endless;
+    public int run;
+    public int score;
+    public int levelScore;
+    public int coins;
+    public int levelCoins;
+    public float levelTime;
+    public float levelStartTime;
+    public float totalTime;
+    public float totalDistanceTraveled;
+    public int enemiesKilled;
+    public int levelEnemiesKilled;
+    public int enemiesSpawned;
+    public int playersHits;
+    public float comboTimer = 0.6f;
+    public int comboCounter;
+    public bool retryUsed;
+    public bool lowQuality;
+
+    // ------------------------------------------------------------------ creation
+
+    protected override void Awake()
+    {
+        Engine.Screen.TargetFrameRate = 60;
+        GM = this;
+        var scene = Scene!;
+        var uiNode = scene.Find("UI");
+        UI = uiNode?.GetComponent<UIManager>();
+        uiNode?.SetActive(true);
+        CC = scene.Find("Camera")?.GetComponent<CameraController>();
+        LM = scene.Find("Game Logic/Level Manager")?.GetComponent<LevelManager>();
+        LG = scene.Find("Game Logic/Bridge Generator")?.GetComponent<LevelGenerator>();
+        ES = scene.Find("Game Logic/Enemy Spawner")?.GetComponent<Spawner>();
+        DR = uiNode?.Find("fps_text")?.GetComponent<DynamicResolution>();
+        player = scene.Find("Player")?.GetComponent<Player>();
+        music = Node.Find("Music")?.GetComponent<AudioSource>();
+        masterMixer ??= Engine.Sound.Mixer;
+        if (music != null) music.Volume = 0;
+        Engine.Sound.Paused = false;
+        ResetTime();
+        LoadPlayerData();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (GM == this) GM = null;
+    }
+
+    protected override void Start() => Init();
+
+    public void Init()
+    {
+        score = 0;
+        enemiesKilled = Engine.Prefs.GetInt("enemiesKilled", 0);
+        comboCounter = 0;
+        Engine.Tweens.KillAll(false);
+        Time.TimeScale = 1;
+        UI?.Init();
+    }
+
+    // ------------------------------------------------------------------ every frame
+
+    protected override void Update()
+    {
+        var input = Input;
+        if (input.GetKeyDown(Key.F5)) Quit();
+        if (input.GetKeyDown(Key.B)) ChangeBackgroundColor(-1, false);
+        if (input.GetKeyDown(Key.F3)) GiveCoins(1000);
+        if (input.GetKeyDown(Key.F9)) Engine.Prefs.DeleteAll();
+
+        if (gameState == GameState.Ready && DR != null)
+        {
+            float fps = DR.currentFps;
+            if (fps < 30 && !lowQuality) { Engine.Quality.Level = 1; lowQuality = true; }
+            else if (fps > 54 && lowQuality) { Engine.Quality.Level = 0; lowQuality = false; }
+        }
+        levelTime = Time.Now - levelStartTime;
+    }
+
+    // ------------------------------------------------------------------ level flow
+
+    public void LevelStart()
+    {
+        gameState = GameState.Ready;
+        float w = LG?.blockScaleModifier.X ?? 1f;
+        if (pipes != null) Engine.Tweens.To(() => pipes.LocalScale.X, x => pipes.LocalScale = pipes.LocalScale with { X = x }, w, 1f, pipes).SetEase(Ease.InSine);
+        if (collisions != null)
+            Engine.Tweens.To(() => collisions.LocalScale.X, x => collisions.LocalScale = collisions.LocalScale with { X = x }, w, 1f, collisions)
+                .SetEase(Ease.InSine).SetUpdate(TweenClock.Physics);
+        if (bridgeEnergy != null) bridgeEnergy.LocalScale = bridgeEnergy.LocalScale with { X = w + 4 };
+        SetScaleX(ES?.Node, w);
+        SetScaleX(Scene!.Find("Game Logic/Coin Spawner"), w);
+        SetScaleX(Scene!.Find("Game Logic/Pickup Spawner"), w);
+
+        if (endless)
+        {
+            pipes?.SetActive(false);
+            difficultyModifier = 2;
+            float d = Engine.Prefs.GetFloat("totalDistanceTraveled", 0);
+            float x = Engine.Prefs.GetFloat("lastDeathPositionX", 0);
+            if (d != 0 && ghost != null)
+            {
+                var marker = Instantiate(ghost, new Vector3(x, 0.5f, d), Quaternion.Identity);
+                int shipIndex = Engine.Prefs.GetInt("lastShipIndex", 0);
+                var ships = UI?.ships;
+                if (ships != null && shipIndex >= 0 && shipIndex < ships.Count && ships[shipIndex].model is { } model
+                    && marker.Find("body")?.GetComponent<MeshRenderer>() is { } body)
+                    body.Mesh = model;
+            }
+        }
+
+        levelCoins = levelScore = enemiesSpawned = playersHits = levelEnemiesKilled = 0;
+        retryUsed = false;
+        player?.Init(false);
+        UI?.UpdateUI();
+        totalTime += levelTime;
+        levelStartTime = Time.Now;
+        levelTime = 0;
+        ChangeBackgroundColor(-1, true);
+        if (tunnel?.GetComponent<FollowTransform>() is { } follow) follow.Enabled = false;
+
+        if (music != null)
+        {
+            int world = LM?.world ?? 1;
+            var track = world - 1 >= 0 && world - 1 < worldMusicTracks.Length ? worldMusicTracks[world - 1] : null;
+            if (track != null && music.Clip != track) music.Clip = track;
+            if (!music.IsPlaying) music.Play();
+            Engine.Tweens.To(() => music.Volume, v => music.Volume = v, 1f, 3f, music);
+        }
+
+        if (CC != null)
+        {
+            if (run > 0) CC.ChangeCamera(-2, false);
+            else
+            {
+                CC.ChangeCamera(4, false);
+                CC.AnimateCamera(Vector3.Zero, new Vector3(20, 3, -35), 2f);
+                Invoke(nameof(ResetCamera), 2.1f);
+            }
+        }
+        run++;
+        Analytics.LevelStart(LM?.level ?? 0, UI?.difficultyIndex ?? 0);
+        AdManager.AM?.HideBanner();
+    }
+
+    private static void SetScaleX(Node? node, float x)
+    {
+        if (node != null) node.LocalScale = node.LocalScale with { X = x };
+    }
+
+    public void ResetCamera() => CC?.ChangeCamera(-2, true);
+
+    public void StartEndless() => endless = true;
+
+    public void CheckPoint()
+    {
+        LG?.WaveColor();
+        var cam = RenderSystem.Of(Scene!).MainCamera;
+        if (cam != null && energyMaterial != null)
+            Engine.Tweens.To(() => cam.BackgroundColor, c => cam.BackgroundColor = c, energyMaterial.Color, 0.5f, cam)
+                .SetLoops(2, LoopType.Yoyo).SetEase(Ease.InOutCirc);
+    }
+
+    public void Boss() => UI?.FlashOverlay(UI.overlayWarningColor, 0.4f, 6);
+
+    public void LevelComplete()
+    {
+        if (gameState == GameState.LevelComplete) return;
+        gameState = GameState.LevelComplete;
+        if (music != null) Engine.Tweens.To(() => music.Volume, v => music.Volume = v, 0.5f, 3f, music);
+        LG?.WavePosition();
+        CC?.ChangeCamera(0, false);
+        UI?.LevelComplete();
+
+        if (tunnel != null && player != null)
+        {
+            tunnel.LocalScale = tunnel.LocalScale with { X = LG?.blockScaleModifier.X ?? 1f };
+            float shipZ = player.Node.Position.Z;
+            float fogEnd = RenderSystem.Of(Scene!).Settings.FogEndDistance;
+            tunnel.Position = new Vector3(0, 0, shipZ + fogEnd);
+            float vz = player.thisRigidbody?.Velocity.Z ?? 0f;
+            var t = tunnel;
+            t.TweenMoveZ(shipZ + vz + 10f, 3f).SetEase(Ease.InOutCubic).OnComplete(() =>
+            {
+                if (t.Exists() && t.GetComponent<FollowTransform>() is { } f) f.Enabled = true;
+            });
+        }
+        StartCoroutine(UnlockStuff());
+        SavePlayerData();
+        Analytics.LevelComplete(LM?.level ?? 0, levelCoins, levelScore, UI?.difficultyIndex ?? 0);
+    }
+
+    public void GameOver()
+    {
+        gameState = GameState.GameOver;
+        CC?.ChangeCamera(3, false);
+        CC?.ShakeCamera(0.3f, 0.5f, 2);
+        UI?.GameOver();
+        totalDistanceTraveled += player?.distanceTraveled ?? 0;
+        totalTime += levelTime;
+        var prefs = Engine.Prefs;
+        if (endless)
+        {
+            using (prefs.Batch())
+            {
+                prefs.SetFloat("totalDistanceTraveled", totalDistanceTraveled);
+                prefs.SetFloat("lastDeathPositionX", player?.Node.Position.X ?? 0);
+                prefs.SetInt("lastShipIndex", UI?.shipsIndex ?? 0);
+            }
+            if (score > prefs.GetInt("endlessBestScore", 0))
+            {
+                UI?.PopupText("NEW RECORD: <b>" + score + "</b>!!!", Vector3.Zero, 3f, "#FFFFFF", 1, 1, true);
+                prefs.SetInt("endlessBestScore", score);
+                if (retryUsed) UI?.ShowHighScore();
+            }
+        }
+        if (!retryUsed)
+        {
+            Analytics.LevelFail(LM?.level ?? 0, UI?.difficultyIndex ?? 0);
+            return;
+        }
+        if (music != null && musicGameOver != null)
+        {
+            music.Loop = false;
+            music.Clip = musicGameOver;
+            music.Play();
+        }
+        if (score > prefs.GetInt("bestScore", 0))
+        {
+            prefs.SetInt("bestScore", score);
+            UI?.ShowHighScore();
+        }
+        AdManager.AM?.ToggleBannerAd(true);
+        Analytics.GameOver(LM?.level ?? 0);
+    }
+
+    public void Retry(string type)
+    {
+        gameState = GameState.Ready;
+        retryUsed = true;
+        player?.Resurrect();
+        Analytics.RewardUsed(LM?.level ?? 0, type);
+    }
+
+    public void Pause()
+    {
+        if (gameState == GameState.Paused)
+        {
+            Time.TimeScale = 1;
+            gameState = GameState.Ready;
+            Engine.Sound.Paused = false;
+        }
+        else
+        {
+            Time.TimeScale = 0;
+            gameState = GameState.Paused;
+            Engine.Sound.Paused = true;
+        }
+    }
+
+    public void Quit()
+    {
+        Engine.ReloadScene();
+        float size = LM?.levelSize ?? 0;
+        float progress = size > 0 ? MathF.Round((player?.distanceTraveled ?? 0) / size * 10f, MidpointRounding.ToEven) / 10f : 0;
+        Analytics.Quit(LM?.level ?? 0, gameState.ToString(), progress);
+    }
+
+    /// <summary>Reached from the restart control; what a restart should do is not settled, so it does nothing.</summary>
+    public void Restart() { }
+
+    // ------------------------------------------------------------------ time control
+
+    public void SlowMo(float duration)
+    {
+        Engine.Tweens.To(() => Time.TimeScale, v => Time.TimeScale = v, 0.3f, 0.2f, this)
+            .SetEase(Ease.OutSine).SetUpdate(TweenClock.Physics)
+            .OnComplete(() => Invoke(nameof(ResetTime), duration));
+    }
+
+    public void ResetTime()
+    {
+        Engine.Tweens.To(() => Time.TimeScale, v => Time.TimeScale = v, 1f, 0.2f, this)
+            .SetEase(Ease.InSine).SetUpdate(TweenClock.Physics);
+    }
+
+    // ------------------------------------------------------------------ enemy sweeps
+
+    public void KillAllEnemies() => StartCoroutine(KillAllEnemiesSequence());
+
+    private IEnumerator KillAllEnemiesSequence()
+    {
+        var enemies = Scene!.FindAllWithTag("Enemy");
+        var wait = new WaitForSeconds(0.05f);
+        foreach (var e in enemies)
+        {
+            if (e.Exists() && e.GetComponent<Breakable>() is { } b) b.Break(false);
+            yield return wait;
+        }
+    }
+
+    public void FreezeAllEnemies()
+    {
+        foreach (var e in Scene!.FindAllWithTag("Enemy"))
+            if (e.Exists() && e.GetComponent<Breakable>() is { } b) b.Freeze();
+    }
+}

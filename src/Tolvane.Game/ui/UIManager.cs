@@ -1,0 +1,74 @@
+using System.Numerics;
+using Tolvane.Engine.Mathematics;
+using Tolvane.Engine.Scenes;
+using Tolvane.Engine.Ui;
+
+namespace Tolvane.Game;
+
+/// <summary>
+/// The interface controller. For now it carries what the run needs: the level label, the world
+/// settings, the popup texts drawn as plain labels, the overlay flash and the run's end calls.
+/// </summary>
+public sealed class UIManager : Behaviour
+{
+    public static UIManager? UI;
+
+    public int levelsPerSet = 10;
+    public int totalSets = 10;
+    public int difficultyIndex;
+    public List<DifficultyLevel> difficultyLevels = new();
+    public List<Ship> ships = new();
+    public int shipsIndex;
+    public Color overlayWarningColor = new(1f, 0.15f, 0.2f, 0.45f);
+
+    /// <summary>Label that shows popup texts; found as the child "popup_text" of this node.</summary>
+    public Text? popupLabel;
+    public Image? overlay;
+
+    protected override void Awake()
+    {
+        UI = this;
+        popupLabel ??= Node.Find("popup_text")?.GetComponent<Text>();
+        overlay ??= Node.Find("overlay")?.GetComponent<Image>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (UI == this) UI = null;
+    }
+
+    public void Init() { }
+    public void UpdateUI() { }
+    public void LevelComplete() { }
+    public void GameOver() { }
+    public void ShowHighScore() { }
+    public void EndGame() { }
+    public void Countdown(int seconds, float delay) { }
+
+    /// <summary>The level label: the world, " - ", the stage within the world.</summary>
+    public string GetLevelString()
+    {
+        int level = LevelManager.LM?.level ?? 1;
+        int per = Math.Max(1, levelsPerSet);
+        int world = (level - 1) / per + 1;
+        int stage = (level - 1) % per + 1;
+        return $"{world} - {stage}";
+    }
+
+    public void PopupText(string text, Vector3 position, float duration, string color, int dir, int anim, bool worldPosition)
+    {
+        LastPopup = text;
+        if (popupLabel == null) return;
+        popupLabel.Value = Color.TryParseHtml(color, out var c) ? $"<color='{c.ToHtmlRgb()}'>{text}</color>" : text;
+        popupLabel.Node.SetActive(true);
+        CancelInvoke(nameof(HidePopupText));
+        Invoke(nameof(HidePopupText), duration);
+    }
+
+    /// <summary>The last popup text shown, for tests and the headless log.</summary>
+    public string? LastPopup { get; private set; }
+
+    private void HidePopupText() => popupLabel?.Node.SetActive(false);
+
+    public void FlashOverlay(Color color, float duration, int loops) { }
+}
