@@ -1,30 +1,203 @@
 using System.Numerics;
+using Tolvane.Engine.Audio;
+using Tolvane.Engine.Mathematics;
+using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Scenes;
+using Tolvane.Engine.Tweening;
 
 namespace Tolvane.Game;
 
 /// <summary>
-/// The bridge generator. For now it lays plain blocks end to end ahead of the ship and puts the
-/// end-of-level marker at the level's size.
+/// Builds the bridge ahead of the ship, block by block along z, from the level's weighted pool;
+/// removes the oldest blocks, places the level's markers, rescales the bridge and plays the waves.
 /// </summary>
 public sealed class LevelGenerator : Behaviour
 {
     public Vector3 startPosition;
-    public float spawnDistance = 120f;
+    public Vector3 levelStartPosition;
+    public int preSpawn = 5;
+    public float spawnDistance = 10;
     public float gap;
     public List<Block> blocks = new();
+    public List<Block> currentBlocks = new();
     public Vector3 defaultBlockScale = Vector3.One;
     public Vector3 blockScaleModifier = Vector3.One;
+    public Node? checkPointObject;
     public Node? endLevelObject;
     public Node? spawnParent;
     public int maxBlocks = 20;
+    public AudioClip? blockSound;
     public bool ready;
+    public List<Block> blocksPool = new();
     public List<Node> activeBlocks = new();
     public Vector3 nextPosition;
+    public Vector3 lastBlockSize;
+    public int spawnedBlocks;
+    public float totalBlocksLength;
     public Node? lastBlock;
+    public Player? player;
 
-    public void Init() { }
-    public void Stop() { }
-    public void WavePosition() { }
-    public void WaveColor() { }
+    private AudioSource? _audio;
+
+    protected override void Start()
+    {
+        player = GameManager.GM?.player;
+        nextPosition = startPosition;
+        _audio = GetComponent<AudioSource>();
+    }
+
+    public void Init()
+    {
+        player ??= GameManager.GM?.player;
+        var lm = LevelManager.LM;
+        levelStartPosition = player?.Node.Position ?? Vector3.Zero;
+        currentBlocks = lm != null && lm.overrideActive && lm.currentParams.blocks.Count > 0 ? lm.currentParams.blocks.ToList() : blocks.ToList();
+        ChangeBlockScale();
+        blocksPool.Clear();
+        int level = lm?.level ?? 1;
+        foreach (var b in currentBlocks)
+            if (b.isActive && level >= b.afterLevel)
+                for (int i = 0; i < b.chance; i++) blocksPool.Add(b);
+        blocksPool.Shuffle(Rng);
+
+        for (int i = 0; i < preSpawn; i++)
+        {
+            CreateObject(0, false);
+            if (lastBlock != null)
+            {
+                var target = lastBlock.LocalScale;
+                lastBlock.TweenScale(target, 0.7f).SetDelay(i * 0.1f);
+                lastBlock.LocalScale = new Vector3(0.01f);
+            }
+        }
+        PlaceMarkers(lm?.levelSize ?? 0);
+        ready = true;
+    }
+
+    private void PlaceMarkers(float levelSize)
+    {
+        float ratio = GameManager.GM?.changeColorDistance ?? 0.5f;
+        if (levelSize <= 0 || ratio <= 0) return;
+        float step = levelSize * ratio;
+        int count = (int)(levelSize / step);
+        float shipZ = player?.Node.Position.Z ?? levelStartPosition.Z;
+        for (int i = 1; i <= count; i++)
+        {
+            var template = i == count ? endLevelObject : checkPointObject;
+            if (template == null) continue;
+            var marker = Instantiate(template, new Vector3(0, 0, step * i + levelStartPosition.Z), Quaternion.Identity);
+            marker.Name = i == count ? "endLevelObject" : "checkPointObject";
+            float z = marker.Position.Z;
+            var scale = marker.LocalScale;
+            marker.Position = marker.Position with { Z = shipZ };
+            marker.LocalScale = Vector3.Zero;
+            var seq = Engine.Tweens.Sequence();
+            seq.Append(marker.TweenMoveZ(z, 5f).SetEase(Ease.InOutSine));
+            seq.Insert(0, marker.TweenScale(scale, 0.5f).SetEase(Ease.InOutSine));
+            seq.SetDelay((i - 1) * 0.7f);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!ready || player == null) return;
+        float generated = totalBlocksLength - levelStartPosition.Z;
+        if (player.distanceTraveled >= generated + startPosition.Z - spawnDistance && spawnedBlocks >= preSpawn)
+        {
+            var lm = LevelManager.LM;
+            bool random = generated < (lm?.levelSize ?? 0) && GameManager.GM?.gameState != GameState.LevelComplete;
+            CreateObject(random ? -1 : 0, false);
+        }
+    }
+
+    public void CreateObject(int index, bool noFollowUps)
+    {
+        if (activeBlocks.Count > maxBlocks)
+        {
+            Destroy(activeBlocks[0]);
+            activeBlocks.RemoveAt(0);
+        }
+        Block? block = index == -1
+            ? (blocksPool.Count > 0 ? blocksPool[Rng.Range(0, blocksPool.Count)] : null)
+            : (index >= 0 && index < blocks.Count ? blocks[index] : null);
+        if (block?.blockTransform == null) return;
+
+        var size = BodySize(block.blockTransform) * blockScaleModifier;
+        nextPosition.Z += gap + block.gap.X + size.Z * 0.5f + lastBlockSize.Z * 0.5f;
+        lastBlockSize = size with { Z = size.Z + block.gap.Y * 2 };
+        totalBlocksLength += size.Z + block.gap.X + block.gap.Y + gap;
+
+        var copy = Instantiate(block.blockTransform, nextPosition, Quaternion.Identity, spawnParent);
+        var weather = LevelManager.LM?.currentParams.weather ?? Weather.None;
+        if (weather != Weather.Snow) copy.Find("body/snow")?.SetActive(false);
+        activeBlocks.Add(copy);
+
+        var s = copy.LocalScale;
+        var body = copy.Find("body");
+        if (body != null)
+        {
+            float x = s.X;
+            if (block.flipX)
+                x = noFollowUps && lastBlock?.Find("body") is { } prev ? prev.LocalScale.X : (Rng.Range(0, 2) == 0 ? -1f : 1f);
+            body.LocalScale = new Vector3(x, s.Y, block.flipZ ? -1f : s.Z);
+        }
+        copy.LocalScale = s * blockScaleModifier;
+        lastBlock = copy;
+        spawnedBlocks++;
+        if (block.followedBy.Count > 0 && !noFollowUps)
+            CreateObject(block.followedBy[Rng.Range(0, block.followedBy.Count)], true);
+    }
+
+    /// <summary>Size of the bounding box of the template's "body" renderer, at the template's own scale.</summary>
+    private static Vector3 BodySize(Node template)
+    {
+        var body = template.Find("body");
+        var r = body?.GetComponent<MeshRenderer>();
+        if (r?.Mesh == null) return Vector3.One;
+        return r.Mesh.Bounds.Size * body!.LocalScale * template.LocalScale;
+    }
+
+    public void ChangeBlockScale()
+    {
+        if (lastBlock == null || lastBlock.LocalScale == blockScaleModifier) return;
+        for (int k = 0; k < activeBlocks.Count; k++)
+            if (activeBlocks[k].Exists())
+                activeBlocks[k].TweenScale(blockScaleModifier, 1f).SetEase(Ease.InOutBack).SetDelay(k * 0.1f);
+    }
+
+    public void Stop()
+    {
+        if (GameManager.GM?.gameState == GameState.LevelComplete) WavePosition();
+    }
+
+    public void WavePosition()
+    {
+        if (_audio != null) _audio.Pitch = 1;
+        int start = player?.groundObject is { } g ? Math.Max(0, activeBlocks.IndexOf(g)) : 0;
+        for (int i = start, k = 0; i < activeBlocks.Count; i++, k++)
+        {
+            var b = activeBlocks[i];
+            if (!b.Exists()) continue;
+            b.TweenMoveY(1.7f, 0.5f).SetLoops(2, LoopType.Yoyo).SetEase(Ease.InOutCubic).SetDelay(k * 0.05f)
+             .OnComplete(() =>
+             {
+                 if (_audio == null || !_audio.Exists()) return;
+                 _audio.PlayOneShot(blockSound);
+                 _audio.Pitch += 0.02f;
+             });
+        }
+    }
+
+    public void WaveColor()
+    {
+        var energy = GameManager.GM?.energyMaterial;
+        if (energy == null) return;
+        int start = player?.groundObject?.Parent is { } p ? Math.Max(0, activeBlocks.IndexOf(p)) : 0;
+        for (int i = start, k = 0; i < activeBlocks.Count; i++, k++)
+        {
+            var r = activeBlocks[i].Exists() ? activeBlocks[i].Find("body")?.GetComponent<MeshRenderer>() : null;
+            if (r == null) continue;
+            Engine.Tweens.TweenColor(r.Material, energy.Color, 0.3f).SetLoops(2, LoopType.Yoyo).SetDelay(k * 0.07f);
+        }
+    }
 }

@@ -1,0 +1,119 @@
+using Tolvane.Game.Tests.Fixtures;
+
+namespace Tolvane.Game.Tests.Core;
+
+public class GameManagerTests
+{
+    [Theory]
+    [InlineData(GameState.Ready)]
+    [InlineData(GameState.LevelComplete)]
+    [InlineData(GameState.GameOver)]
+    public void Pause_from_any_state_goes_to_paused_and_the_next_pause_to_ready(GameState from)
+    {
+        var w = SpineWorld.Create();
+        w.Frames(2);
+        w.GM.gameState = from;
+        w.GM.Pause();
+        Assert.Equal((GameState.Paused, 0f, true), (w.GM.gameState, w.Engine.Time.TimeScale, w.Engine.Sound.Paused));
+        w.GM.Pause();
+        Assert.Equal((GameState.Ready, 1f, false), (w.GM.gameState, w.Engine.Time.TimeScale, w.Engine.Sound.Paused));
+    }
+
+    [Fact]
+    public void A_second_level_complete_changes_nothing()
+    {
+        var w = SpineWorld.Create();
+        w.Frames(2);
+        w.LM.LevelStart();
+        w.Frames(2);
+        int before = Analytics.Recent.Count(e => e.StartsWith("LevelComplete"));
+        w.LM.LevelComplete();
+        w.LM.LevelComplete();
+        w.GM.LevelComplete();
+        Assert.Equal(GameState.LevelComplete, w.GM.gameState);
+        Assert.Equal(before + 1, Analytics.Recent.Count(e => e.StartsWith("LevelComplete")));
+    }
+
+    [Fact]
+    public void SlowMo_reaches_a_third_and_comes_back()
+    {
+        var w = SpineWorld.Create();
+        w.Run(0.5f);
+        w.GM.SlowMo(0);
+        w.Run(0.22f);
+        Assert.InRange(w.Engine.Time.TimeScale, 0.29f, 0.4f);
+        w.Run(0.7f);
+        Assert.Equal(1f, w.Engine.Time.TimeScale, 2);
+    }
+
+    [Fact]
+    public void KillAllEnemies_breaks_one_tagged_object_every_twentieth_of_a_second()
+    {
+        var w = SpineWorld.Create();
+        w.Frames(2);
+        var enemies = Enumerable.Range(0, 10).Select(i =>
+        {
+            var n = w.Engine.Scene.CreateNode("enemy" + i);
+            n.Tag = "Enemy";
+            return n.AddComponent<Breakable>();
+        }).ToList();
+        w.Engine.Scene.Destroy(enemies[3].Node);       // gone before its turn: skipped, the wait still counts
+        w.GM.KillAllEnemies();
+        w.Run(0.26f);
+        int broken = enemies.Count(e => e.isBroken);
+        Assert.InRange(broken, 4, 6);
+        w.Run(0.3f);
+        Assert.Equal(9, enemies.Count(e => e.isBroken));
+    }
+
+    [Fact]
+    public void First_level_flies_in_with_placement_4_and_later_levels_use_the_default()
+    {
+        var w = SpineWorld.Create();
+        w.Frames(2);
+        w.LM.LevelStart();
+        Assert.Equal(4, w.CC.cameraIndex);
+        w.Run(2.2f);
+        int last = w.CC.cameraPositions.Count - 1;
+        Assert.Equal(last, w.CC.cameraIndex);      // ResetCamera 2.1 s later
+        w.LM.LevelComplete();
+        Assert.Equal(0, w.CC.cameraIndex);
+        w.LM.NextLevel();
+        Assert.Equal(last, w.CC.cameraIndex);
+        Assert.Equal(2, w.GM.run);
+    }
+
+    [Fact]
+    public void Game_over_in_endless_stores_the_distance_and_the_record_once()
+    {
+        var w = SpineWorld.Create();
+        w.Frames(2);
+        w.GM.StartEndless();
+        w.LM.LevelStart();
+        Assert.Equal(2f, w.GM.difficultyModifier);
+        w.GM.score = 500;
+        w.GM.player!.distanceTraveled = 120;
+        w.GM.GameOver();                                  // first pass
+        Assert.Equal(500, w.Engine.Prefs.GetInt("endlessBestScore"));
+        Assert.Equal(120f, w.Engine.Prefs.GetFloat("totalDistanceTraveled"));
+        Assert.StartsWith("NEW RECORD", w.UI.LastPopup);
+        w.GM.retryUsed = true;
+        w.GM.GameOver();                                  // final pass: the distance grows again
+        Assert.Equal(240f, w.Engine.Prefs.GetFloat("totalDistanceTraveled"));
+        Assert.Equal(500, w.Engine.Prefs.GetInt("bestScore"));
+    }
+
+    [Theory]
+    [InlineData(0.25f, 0.2f)]
+    [InlineData(0.75f, 0.8f)]
+    [InlineData(0.43f, 0.4f)]
+    public void Quit_reports_progress_rounded_to_tenths_with_halves_to_even(float fraction, float reported)
+    {
+        var w = SpineWorld.Create();
+        w.Frames(2);
+        w.LM.LevelStart();
+        w.GM.player!.distanceTraveled = w.LM.levelSize * fraction;
+        w.GM.Quit();
+        Assert.EndsWith($"progress={reported:0.0}", Analytics.Recent[^1]);
+    }
+}
