@@ -16,6 +16,11 @@ public sealed class CommandLine
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
     public string? Error { get; private set; }
+    public int Level { get; private set; } = 1;
+    public int? Levels { get; private set; }
+    public bool Endless { get; private set; }
+    public bool Bot { get; private set; }
+    public bool Demo { get; private set; }
 
     public const string Usage = """
         Usage: Tolvane [options]
@@ -26,6 +31,11 @@ public sealed class CommandLine
           --screenshot FILE   write the last frame as PNG before quitting
           --data-dir DIR      folder for the player's data (default: the user data folder)
           --seed N            seed of the random generator (a run with the same seed replays the same)
+          --level N           start level N at once (default 1)
+          --endless           start the endless challenge
+          --levels N          end the run after N completed levels (headless: print the result as JSON)
+          --bot               the autopilot plays
+          --demo              show the engine's demonstration scene instead of the game
           --help              show this text
         """;
 
@@ -44,6 +54,19 @@ public sealed class CommandLine
             switch (a)
             {
                 case "--headless": c.Headless = true; break;
+                case "--endless": c.Endless = true; break;
+                case "--bot": c.Bot = true; break;
+                case "--demo": c.Demo = true; break;
+                case "--level" or "--levels":
+                    if (Next() is { } lv)
+                    {
+                        if (int.TryParse(lv, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 && n <= 100_000)
+                        {
+                            if (a == "--level") c.Level = n; else c.Levels = n;
+                        }
+                        else c.Error = $"{a} needs a whole number from 1, not '{lv}'";
+                    }
+                    break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--frames":

@@ -1,0 +1,20 @@
+using Tolvane.Engine.Input;
+using Tolvane.Engine.Scenes;
+
+namespace Tolvane.Game;
+
+/// <summary>Adds the run director (and the autopilot) to a scene built by the game's content.</summary>
+public static class RunSetup
+{
+    /// <summary>
+    /// Builds <paramref name="content"/>, then a "Run" node whose director starts the level of
+    /// <paramref name="options"/>; with <paramref name="botInput"/> the autopilot plays through it.
+    /// </summary>
+    public static void Build(Scene scene, Action<Scene> content, RunOptions options, ScriptedInput? botInput)
+    {
+        content(scene);
+        var run = scene.CreateNode("Run");
+        run.AddComponent(new RunDirector { options = options });
+        if (options.bot && botInput != null) run.AddComponent(new Autopilot { input = botInput });
+    }
+}
