@@ -25,8 +25,6 @@ internal static class GameLikePhysicsScene
     private static void Build(Scene scene, int enemyCount, int shotCount, bool dynamicEnemies)
     {
         var rng = scene.Engine.Rng;
-        if (Environment.GetEnvironmentVariable("NO1111") != null) scene.GetSystem<PhysicsWorld>().IgnoreLayerCollision(11, 11);
-        if (Environment.GetEnvironmentVariable("NO1110") != null) scene.GetSystem<PhysicsWorld>().IgnoreLayerCollision(11, 10);
         for (int i = 0; i < Blocks; i++)
         {
             var block = scene.CreateNode("Block");
@@ -53,7 +51,7 @@ internal static class GameLikePhysicsScene
             rb.UseGravity = false;
             var sense = enemy.AddComponent<SphereCollider>();
             sense.IsTrigger = true;
-            sense.Radius = float.Parse(Environment.GetEnvironmentVariable("TR") ?? "6");
+            sense.Radius = 6;
             var body = enemy.AddChild("body");
             body.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
             enemy.AddComponent<BenchEnemy>().Phase = rng.Range(0f, 6.28f);
@@ -87,7 +85,7 @@ internal static class GameLikePhysicsScene
             shot.Position = new Vector3(0, 0.8f, 3 + i * 0.4f);
             var rb = shot.AddComponent<Rigidbody>();
             rb.UseGravity = false;
-            rb.CollisionDetection = Environment.GetEnvironmentVariable("NOCCD") != null ? CollisionDetectionMode.Discrete : CollisionDetectionMode.Continuous;
+            rb.CollisionDetection = CollisionDetectionMode.Continuous;
             rb.Mass = 0.1f;
             shot.AddComponent<SphereCollider>().Radius = 0.15f;
             rb.Velocity = new Vector3(0, 0, 40);

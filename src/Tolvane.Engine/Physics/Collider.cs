@@ -28,6 +28,8 @@ public abstract class Collider : Component
     internal int Slot = -1;
     internal int TriggerSlot = -1;
     internal int PairCount;
+    internal long ListenStamp = -1;
+    internal PhysicsCallbacks ListenFlags;
     [SharedOnClone] internal List<Collider>? IgnoredWith;
     internal Vector3 ShapeTranslation;
     internal Quaternion ShapeRotation = Quaternion.Identity;

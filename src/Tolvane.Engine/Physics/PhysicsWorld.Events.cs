@@ -166,53 +166,75 @@ public sealed partial class PhysicsWorld
     private void DetectTriggers()
     {
         long stamp = ++_stamp;
-        var tree = _world.DynamicTree;
-        for (int t = 0; t < _triggers.Count; t++)
+        if (_triggers.Count > 0)
         {
-            var trig = _triggers[t];
-            var ts = trig.Shape;
-            if (ts == null) continue;
-            var tb = ts.RigidBody;
-            bool tStatic = trig.Owner == null;
-            _proxies.Clear();
-            var sink = new ProxySink(_proxies);
-            var box = ts.WorldBoundingBox;
-            tree.Query(ref sink, box);
-            Prof[7] += _proxies.Count;
-            for (int k = 0; k < _proxies.Count; k++)
+            SapBegin();
+            for (int i = 0; i < _colliders.Count; i++)
             {
-                if (_proxies[k] is not ColliderShape os || os == ts) continue;
-                var other = os.Collider;
-                // Static against static never meets; parts of one body never meet themselves.
-                if (tStatic && other.Owner == null) continue;
-                if (other.Owner != null && other.Owner == trig.Owner) continue;
-                if (!Collides(trig, other)) continue;
-                ulong key = PairKey(trig, other);
-                bool known = _triggerIndex.TryGetValue(key, out int index);
-                if (known && _triggerPairs[index].Stamp == stamp) continue;
-                var ob = os.RigidBody;
-                Prof[6]++;
-                if (!ShapeOverlap.Test(ts, os)) continue;
-                if (known)
-                {
-                    var tp = _triggerPairs[index];
-                    tp.Stamp = stamp;
-                    _triggerPairs[index] = tp;
-                    _events.Add(Make(EventKind.TriggerStay, tp.Trigger, tp.Other));
-                }
-                else
-                {
-                    _triggerIndex[key] = _triggerPairs.Count;
-                    _triggerPairs.Add(new TriggerPair { Key = key, Trigger = trig, Other = other, Stamp = stamp });
-                    trig.PairCount++;
-                    other.PairCount++;
-                    _events.Add(Make(EventKind.TriggerEnter, trig, other));
-                }
+                var c = _colliders[i];
+                if (c.Shape != null) SapAdd(c, c.Shape.WorldBoundingBox, c.IsTrigger);
             }
+            SapRun();
+            for (int i = 0; i < _sapPairs.Count; i++)
+            {
+                var (a, b) = _sapPairs[i];
+                if (a.IsTrigger) TestTriggerPair(a, b, stamp);
+                else TestTriggerPair(b, a, stamp);
+            }
+            _sapPairs.Clear();
         }
-        _proxies.Clear();
         for (int i = _triggerPairs.Count - 1; i >= 0; i--)
             if (_triggerPairs[i].Stamp != stamp) EndTrigger(i);
+    }
+
+    private void TestTriggerPair(Collider trig, Collider other, long stamp)
+    {
+        // Static against static never meets; parts of one body never meet themselves.
+        if (trig.Owner == null && other.Owner == null) return;
+        if (other.Owner != null && other.Owner == trig.Owner) return;
+        if (!Collides(trig, other)) return;
+        ulong key = PairKey(trig, other);
+        bool known = _triggerIndex.TryGetValue(key, out int index);
+        if (known && _triggerPairs[index].Stamp == stamp) return;
+        if (!ShapeOverlap.Test(trig.Shape!, other.Shape!)) return;
+        if (known)
+        {
+            var tp = _triggerPairs[index];
+            tp.Stamp = stamp;
+            _triggerPairs[index] = tp;
+            // Most pairs have nobody listening for stays; skip queueing them.
+            if (((Listeners(trig, stamp) | Listeners(other, stamp)) & PhysicsCallbacks.TriggerStay) != 0)
+                _events.Add(Make(EventKind.TriggerStay, tp.Trigger, tp.Other));
+        }
+        else
+        {
+            _triggerIndex[key] = _triggerPairs.Count;
+            _triggerPairs.Add(new TriggerPair { Key = key, Trigger = trig, Other = other, Stamp = stamp });
+            trig.PairCount++;
+            other.PairCount++;
+            _events.Add(Make(EventKind.TriggerEnter, trig, other));
+        }
+    }
+
+    /// <summary>The callbacks that behaviours on the collider's node and its body's node listen for; worked out once per step.</summary>
+    private static PhysicsCallbacks Listeners(Collider c, long stamp)
+    {
+        if (c.ListenStamp == stamp) return c.ListenFlags;
+        var f = NodeListeners(c.Node);
+        var owner = c.Owner?.Node;
+        if (owner != null && owner != c.Node) f |= NodeListeners(owner);
+        c.ListenStamp = stamp;
+        c.ListenFlags = f;
+        return f;
+    }
+
+    private static PhysicsCallbacks NodeListeners(Node node)
+    {
+        var f = PhysicsCallbacks.None;
+        var comps = node._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour { IsLive: true } b) f |= PhysicsCallbackTable.For(b);
+        return f;
     }
 
     private void EndTrigger(int index)

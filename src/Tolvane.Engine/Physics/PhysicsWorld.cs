@@ -42,7 +42,6 @@ public sealed partial class PhysicsWorld : SceneSystem
             BroadPhaseFilter = new ContactFilter(this),
         };
         Array.Fill(_layerMatrix, uint.MaxValue);
-        if (Environment.GetEnvironmentVariable("CCDI") is { } ci) _world.CcdIterations = int.Parse(ci);
         _onBegin = OnBeginCollide;
         _onEnd = OnEndCollide;
         _rayPre = RayPre;
@@ -71,7 +70,6 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     /// <summary>Physics steps run so far.</summary>
     public long StepCount { get; private set; }
-    public static long[] Prof = new long[8];
 
     // ---------------------------------------------------------------- the step
 
@@ -81,17 +79,11 @@ public sealed partial class PhysicsWorld : SceneSystem
         _inStep = true;
         try
         {
-            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             SyncFromNodes(dt);
-            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             _world.Step(dt, multiThread: false);
             StepCount++;
-            long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             WriteBack();
-            long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
             DetectTriggers();
-            long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
-            Prof[0] += t1 - t0; Prof[1] += t2 - t1; Prof[2] += t3 - t2; Prof[3] += t4 - t3;
         }
         finally { _inStep = false; }
         FlushEvents();
@@ -130,10 +122,7 @@ public sealed partial class PhysicsWorld : SceneSystem
                 if (rb.AngularDrag > 0) body.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
             }
         }
-        long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (int i = 0; i < _bodies.Count; i++)
-            if (_bodies[i].CollisionDetection != CollisionDetectionMode.Discrete) ClampContinuous(_bodies[i], dt);
-        Prof[4] += System.Diagnostics.Stopwatch.GetTimestamp() - q0;
+        PrepareContinuous(dt);
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -145,41 +134,164 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     /// <summary>
     /// Continuous detection for bodies that ask for it. Jitter's own costs tens of microseconds per
-    /// body and step, so instead the body's bounding sphere is swept along this step's travel; if it
-    /// would meet something, the step's velocity is cut so that the body ends the step just inside
-    /// the surface, where the ordinary contact (with its report) takes over; the cut is given back
-    /// after the step.
+    /// body and step, so instead each fast body's bounding sphere is swept along this step's travel
+    /// (only where its swept box meets something solid); if it would hit, the step's velocity is cut
+    /// so that the body ends the step just inside the surface, where the ordinary contact (with its
+    /// report) takes over. The cut is given back after the step.
     /// </summary>
-    private void ClampContinuous(Rigidbody rb, float dt)
+    private void PrepareContinuous(float dt)
     {
-        rb.CcdRestore = Vector3.Zero;
+        bool any = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            rb.CcdRestore = Vector3.Zero;
+            rb.CcdFast = rb.CcdHit = false;
+            rb.CcdToi = float.PositiveInfinity;
+            if (rb.CollisionDetection == CollisionDetectionMode.Discrete || rb.IsKinematic || rb.Colliders.Count == 0) continue;
+            var body = rb.Body!;
+            if (!body.IsActive || rb.CcdRadius <= 0) continue;
+            float travel = body.Velocity.Length() * dt;
+            if (travel > rb.CcdRadius * 0.5f) rb.CcdFast = any = true;
+        }
+        if (!any) return;
+        _sweepDt = dt;
+
+        SapBegin();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Shape == null || c.IsTrigger) continue;
+            var box = c.Shape.WorldBoundingBox;
+            var owner = c.Owner;
+            bool fast = owner != null && owner.CcdFast;
+            if (fast)
+            {
+                var d = owner!.Body!.Velocity * dt;
+                box = new JBoundingBox(JVector.Min(box.Min, box.Min + d), JVector.Max(box.Max, box.Max + d));
+            }
+            SapAdd(c, box, fast);
+        }
+        SapRun();
+        for (int i = 0; i < _sapPairs.Count; i++)
+        {
+            var (a, b) = _sapPairs[i];
+            MarkSweep(a, b);
+            MarkSweep(b, a);
+        }
+        _sapPairs.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.CcdHit) SweepAndCut(rb, dt);
+            else if (rb.CcdToi <= 1) Cut(rb, rb.CcdToi);
+        }
+    }
+
+    private void MarkSweep(Collider self, Collider other)
+    {
+        var rb = self.Owner;
+        if (rb == null || !rb.CcdFast || rb.CcdHit || other.Shape == null) return;
         var body = rb.Body!;
-        if (!body.IsActive || rb.IsKinematic || rb.Colliders.Count == 0) return;
+        _sweepSelf = body;
+        bool candidate = SweepPre(other.Shape);
+        _sweepSelf = null;
+        if (!candidate) return;
+        // The body's bounding sphere against spheres and boxes in closed form (the tree's sweep costs
+        // several microseconds); other shapes take the general sweep.
+        var ob = other.Shape.RigidBody;
+        var delta = ((body.Velocity - (ob.MotionType == MotionType.Static ? JVector.Zero : ob.Velocity)) * _sweepDt).ToN();
+        var start = body.Position.ToN();
+        float r = rb.CcdRadius;
+        float t;
+        switch (other.Shape.OriginalShape)
+        {
+            case SphereShape sphere:
+                t = SegmentSphere(start, delta, ShapeOverlap.Centre(other.Shape), sphere.Radius + r);
+                break;
+            case BoxShape box:
+                var rotation = ob.Orientation.ToN() * other.ShapeRotation;
+                var local = Vector3.Transform(start - ShapeOverlap.Centre(other.Shape), Quaternion.Conjugate(rotation));
+                var localDelta = Vector3.Transform(delta, Quaternion.Conjugate(rotation));
+                var half = box.Size.ToN() * 0.5f + new Vector3(r);
+                t = SegmentBox(local, localDelta, -half, half);
+                break;
+            default:
+                rb.CcdHit = true;
+                return;
+        }
+        if (t < rb.CcdToi) rb.CcdToi = t;
+    }
+
+    /// <summary>Fraction of the segment at which it enters the sphere; infinity if it misses or starts inside.</summary>
+    private static float SegmentSphere(Vector3 start, Vector3 delta, Vector3 centre, float radius)
+    {
+        var m = start - centre;
+        float c = m.LengthSquared() - radius * radius;
+        if (c <= 0) return float.PositiveInfinity;
+        float a = delta.LengthSquared();
+        float b = Vector3.Dot(m, delta);
+        if (b >= 0 || a < 1e-12f) return float.PositiveInfinity;
+        float disc = b * b - a * c;
+        if (disc < 0) return float.PositiveInfinity;
+        float t = (-b - MathF.Sqrt(disc)) / a;
+        return t <= 1 ? t : float.PositiveInfinity;
+    }
+
+    /// <summary>Fraction of the segment at which it enters the box; infinity if it misses or starts inside.</summary>
+    private static float SegmentBox(Vector3 start, Vector3 delta, Vector3 min, Vector3 max)
+    {
+        if (start.X > min.X && start.X < max.X && start.Y > min.Y && start.Y < max.Y && start.Z > min.Z && start.Z < max.Z)
+            return float.PositiveInfinity;
+        float t0 = 0, t1 = 1;
+        if (!Slab(start.X, delta.X, min.X, max.X, ref t0, ref t1) || !Slab(start.Y, delta.Y, min.Y, max.Y, ref t0, ref t1)
+            || !Slab(start.Z, delta.Z, min.Z, max.Z, ref t0, ref t1)) return float.PositiveInfinity;
+        return t0;
+    }
+
+    private float _sweepDt;
+
+    private static bool SegmentMeetsBox(in JVector start, in JVector delta, in JVector min, in JVector max)
+    {
+        float t0 = 0, t1 = 1;
+        return Slab(start.X, delta.X, min.X, max.X, ref t0, ref t1)
+            && Slab(start.Y, delta.Y, min.Y, max.Y, ref t0, ref t1)
+            && Slab(start.Z, delta.Z, min.Z, max.Z, ref t0, ref t1);
+    }
+
+    private static bool Slab(float p, float d, float min, float max, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-9f) return p >= min && p <= max;
+        float inv = 1f / d;
+        float a = (min - p) * inv, b = (max - p) * inv;
+        if (a > b) (a, b) = (b, a);
+        if (a > t0) t0 = a;
+        if (b < t1) t1 = b;
+        return t0 <= t1;
+    }
+
+    private void SweepAndCut(Rigidbody rb, float dt)
+    {
+        var body = rb.Body!;
         var v = body.Velocity;
         float speed = v.Length();
-        float radius = rb.CcdRadius;
         float travel = speed * dt;
-        if (!(travel > radius * 0.5f) || radius <= 0) return;
+        float radius = rb.CcdRadius;
         _sweepSelf = body;
-        var dir = v * (1f / speed);
-        var pos = body.Position;
-        // Most fast bodies have nothing solid ahead: a box query settles that more cheaply than a sweep.
-        var end = pos + v * dt;
-        var reach = new JVector(radius);
-        var swept = new JBoundingBox(JVector.Min(pos, end) - reach, JVector.Max(pos, end) + reach);
-        _proxies.Clear();
-        var sink = new ProxySink(_proxies);
-        _world.DynamicTree.Query(ref sink, swept);
-        bool any = false;
-        for (int k = 0; k < _proxies.Count && !any; k++) any = SweepPre(_proxies[k]);
-        _proxies.Clear();
-        if (!any) { _sweepSelf = null; return; }
-        bool hit = _world.DynamicTree.SweepCastSphere(radius, pos, dir, travel, _sweepPre, _sweepPost,
+        bool hit = _world.DynamicTree.SweepCastSphere(radius, body.Position, v * (1f / speed), travel, _sweepPre, _sweepPost,
             out _, out _, out _, out _, out float lambda);
         _sweepSelf = null;
-        if (!hit || !(lambda > 0)) return;
-        float skin = MathF.Min(0.05f, radius * 0.5f);
-        float scale = (lambda + skin) / travel;
+        if (hit && lambda > 0) Cut(rb, lambda / travel);
+    }
+
+    /// <summary>Cuts this step's velocity so that the body travels <paramref name="fraction"/> of it and a little more, into the surface.</summary>
+    private void Cut(Rigidbody rb, float fraction)
+    {
+        var body = rb.Body!;
+        var v = body.Velocity;
+        float travel = v.Length() * _sweepDt;
+        float skin = MathF.Min(0.05f, rb.CcdRadius * 0.5f);
+        float scale = fraction + (travel > 0 ? skin / travel : 1);
         if (scale >= 1) return;
         var cut = v * (1 - scale);
         body.Velocity = v - cut;

@@ -29,6 +29,8 @@ public sealed class Rigidbody : Component
     internal bool MassDirty;
     internal float CcdRadius;
     internal Vector3 CcdRestore;
+    internal bool CcdFast, CcdHit;
+    internal float CcdToi;
     internal bool HasMoveTarget, HasRotationTarget;
     internal Vector3 MoveTarget;
     internal Quaternion RotationTarget;

@@ -98,14 +98,23 @@ public class ContactTests
     }
 
     [Theory]
-    [InlineData(30f, 0.1f)]
-    [InlineData(60f, 0.1f)]
-    [InlineData(100f, 0.15f)]
-    public void A_fast_small_shot_with_continuous_detection_stops_at_a_thin_wall(float speed, float radius)
+    [InlineData(30f, 0.1f, 0f, false)]
+    [InlineData(60f, 0.1f, 0f, false)]
+    [InlineData(60f, 0.1f, 0.37f, false)]
+    [InlineData(60f, 0.1f, 0.81f, true)]
+    [InlineData(100f, 0.15f, 0.2f, false)]
+    [InlineData(100f, 0.15f, 0.55f, true)]
+    public void A_fast_small_shot_with_continuous_detection_stops_at_a_thin_wall_or_a_target(float speed, float radius, float start, bool sphereTarget)
     {
         var engine = TestEngine.Create();
-        Box(engine.Scene, "wall", new Vector3(0, 0, 10), new Vector3(4, 4, 0.5f));
-        var shot = Ball(engine.Scene, "shot", new Vector3(0, 0, 0.3f), radius, gravity: false);
+        if (sphereTarget)
+        {
+            var target = engine.Scene.CreateNode("wall");
+            target.Position = new Vector3(0, 0.2f, 10);
+            target.AddComponent<SphereCollider>().Radius = 0.25f;
+        }
+        else Box(engine.Scene, "wall", new Vector3(0, 0, 10), new Vector3(4, 4, 0.5f));
+        var shot = Ball(engine.Scene, "shot", new Vector3(0, 0, start), radius, gravity: false);
         var rb = shot.GetComponent<Rigidbody>()!;
         rb.CollisionDetection = CollisionDetectionMode.Continuous;
         var log = Record(shot);
@@ -114,8 +123,10 @@ public class ContactTests
 
         engine.Run(60);
 
-        Assert.True(shot.Position.Z < 10, $"the shot passed through the wall: z {shot.Position.Z}");
+        // A wall stops the shot; a small round target off its line may deflect it, but must be struck.
+        if (!sphereTarget) Assert.True(shot.Position.Z < 10, $"the shot passed through: z {shot.Position.Z}");
         Assert.Equal(1, log.Count("collision enter wall"));
+        Assert.True(log.LastRelativeVelocity.Z < -speed * 0.9f, $"the report carries the impact speed: {log.LastRelativeVelocity}");
     }
 
     [Fact]
