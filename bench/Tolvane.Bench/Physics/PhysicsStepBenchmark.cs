@@ -22,7 +22,7 @@ public class PhysicsStepBenchmark
     {
         _engine = GameLikePhysicsScene.Create(dynamicEnemies: DynamicEnemies);
         // Let pools and the contact cache grow to their steady size.
-        for (int i = 0; i < 1500; i++) _engine.Tick(0.02f);
+        for (int i = 0; i < 5000; i++) _engine.Tick(0.02f);
     }
 
     [GlobalCleanup]

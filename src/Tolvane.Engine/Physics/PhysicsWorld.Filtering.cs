@@ -92,8 +92,18 @@ public sealed partial class PhysicsWorld
     private bool Collides(Collider a, Collider b)
     {
         if ((_layerMatrix[a.Node.Layer] & (1u << b.Node.Layer)) == 0) return false;
-        if (a.IgnoredWith is { Count: > 0 } && b.IgnoredWith is { Count: > 0 } && _ignoredPairs.Contains(PairKey(a, b))) return false;
-        return true;
+        var ia = a.IgnoredWith;
+        var ib = b.IgnoredWith;
+        if (ia is not { Count: > 0 } || ib is not { Count: > 0 }) return true;
+        // Asked for every overlapping pair in every step: a short list (a shot ignoring its ship) is
+        // searched faster than the set.
+        var (shorter, other) = ia.Count <= ib.Count ? (ia, b) : (ib, a);
+        if (shorter.Count <= 8)
+        {
+            for (int i = 0; i < shorter.Count; i++) if (shorter[i] == other) return false;
+            return true;
+        }
+        return !_ignoredPairs.Contains(PairKey(a, b));
     }
 
     public override void LayerChanged(Scenes.Node node)

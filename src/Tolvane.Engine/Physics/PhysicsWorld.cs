@@ -111,11 +111,15 @@ public sealed partial class PhysicsWorld : SceneSystem
                 body.Velocity = ((rb.MoveTarget - body.Position.ToN()) / dt).ToJ();
                 if (!body.IsActive) body.SetActivationState(true);
             }
+            else if (rb.MovedLastStep) body.Velocity = JVector.Zero;
             if (rb.HasRotationTarget)
             {
                 body.AngularVelocity = AngularVelocityTo(body.Orientation.ToN(), rb.RotationTarget, dt).ToJ();
                 if (!body.IsActive) body.SetActivationState(true);
             }
+            else if (rb.TurnedLastStep) body.AngularVelocity = JVector.Zero;
+            rb.MovedLastStep = rb.HasMoveTarget;
+            rb.TurnedLastStep = rb.HasRotationTarget;
             if (!rb.IsKinematic && body.IsActive)
             {
                 if (rb.Drag > 0) body.Velocity *= 1f / (1f + rb.Drag * dt);
@@ -360,9 +364,8 @@ public sealed partial class PhysicsWorld : SceneSystem
             }
             if (rb.HasMoveTarget || rb.HasRotationTarget)
             {
-                // The move lasted this step only.
-                if (rb.HasMoveTarget) body.Velocity = JVector.Zero;
-                if (rb.HasRotationTarget) body.AngularVelocity = JVector.Zero;
+                // The move lasts this step only; its velocity is taken back at the next step unless
+                // the body is moved again (so that a body moved every step never dozes off between).
                 rb.HasMoveTarget = rb.HasRotationTarget = false;
             }
             else if (!body.IsActive) continue;

@@ -31,7 +31,7 @@ public sealed class Rigidbody : Component
     internal Vector3 CcdRestore;
     internal bool CcdFast, CcdHit;
     internal float CcdToi;
-    internal bool HasMoveTarget, HasRotationTarget;
+    internal bool HasMoveTarget, HasRotationTarget, MovedLastStep, TurnedLastStep;
     internal Vector3 MoveTarget;
     internal Quaternion RotationTarget;
 
@@ -237,6 +237,6 @@ public sealed class Rigidbody : Component
         Colliders = new List<Collider>();
         Slot = Version = -1;
         MassDirty = false;
-        HasMoveTarget = HasRotationTarget = false;
+        HasMoveTarget = HasRotationTarget = MovedLastStep = TurnedLastStep = false;
     }
 }
