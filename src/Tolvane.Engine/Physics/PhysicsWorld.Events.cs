@@ -172,7 +172,7 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < _colliders.Count; i++)
             {
                 var c = _colliders[i];
-                if (c.Shape != null) SapAdd(c, c.Shape.WorldBoundingBox, c.IsTrigger);
+                if (c.Shape != null) SapAdd(c, c.Shape.WorldBox(), c.IsTrigger);
             }
             SapRun();
             for (int i = 0; i < _sapPairs.Count; i++)

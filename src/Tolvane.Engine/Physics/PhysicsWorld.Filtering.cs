@@ -68,7 +68,7 @@ public sealed partial class PhysicsWorld
         {
             a.IgnoredWith?.Remove(b);
             b.IgnoredWith?.Remove(a);
-            a.Shape?.RigidBody.SetActivationState(true);
+            (a.Shape?.RigidBody ?? a.Owner?.Body)?.SetActivationState(true);
         }
     }
 

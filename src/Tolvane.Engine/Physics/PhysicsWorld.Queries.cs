@@ -42,11 +42,38 @@ public sealed partial class PhysicsWorld
         _queryMask = layerMask;
         _queryTriggers = HitsTriggers(triggers);
         float max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
-        if (!_world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda))
-            return false;
-        if (proxy is not ColliderShape shape) return false;
-        hit = new RaycastHit { Point = origin + direction * lambda, Normal = normal.ToN(), Distance = lambda, Collider = shape.Collider };
-        return true;
+        var o = origin.ToJ();
+        var d = direction.ToJ();
+        bool found = false;
+        if (_world.DynamicTree.RayCast(o, d, max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda) && proxy is ColliderShape shape)
+        {
+            hit = new RaycastHit { Point = origin + direction * lambda, Normal = normal.ToN(), Distance = lambda, Collider = shape.Collider };
+            max = lambda;
+            found = true;
+        }
+        if (_queryTriggers)
+        {
+            for (int i = 0; i < _triggers.Count; i++)
+            {
+                var t = _triggers[i];
+                if (t.Shape == null || (_queryMask & (1 << t.Node.Layer)) == 0) continue;
+                if (!RayTrigger(t.Shape, o, d, out var tl, out var tn) || tl >= max) continue;
+                hit = new RaycastHit { Point = origin + direction * tl, Normal = tn.ToN(), Distance = tl, Collider = t };
+                max = tl;
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    private static bool RayTrigger(ColliderShape shape, in JVector origin, in JVector direction, out float lambda, out JVector normal)
+    {
+        lambda = 0;
+        normal = default;
+        var box = shape.WorldBox();
+        if (!box.RayIntersect(origin, direction)) return false;
+        shape.FramePose(out var p, out var q);
+        return NarrowPhase.RayCast(shape, q, p, origin, direction, out lambda, out normal) && lambda > 0;
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
@@ -97,13 +124,25 @@ public sealed partial class PhysicsWorld
         {
             if (!Accepts(_proxies[i], out var shape)) continue;
             if (!shape.RayCast(o, d, out var normal, out var lambda) || !(lambda > 0) || lambda > maxDistance) continue;
-            var hit = new RaycastHit { Point = origin + direction * lambda, Normal = normal.ToN(), Distance = lambda, Collider = shape.Collider };
-            int k = _hits.Count;
-            _hits.Add(hit);
-            while (k > 0 && _hits[k - 1].Distance > lambda) { _hits[k] = _hits[k - 1]; k--; }
-            _hits[k] = hit;
+            AddHit(origin, direction, shape.Collider, lambda, normal);
         }
         _proxies.Clear();
+        if (!_queryTriggers) return;
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var t = _triggers[i];
+            if (t.Shape == null || (_queryMask & (1 << t.Node.Layer)) == 0) continue;
+            if (RayTrigger(t.Shape, o, d, out var lambda, out var normal) && lambda <= maxDistance) AddHit(origin, direction, t, lambda, normal);
+        }
+    }
+
+    private void AddHit(Vector3 origin, Vector3 direction, Collider c, float lambda, in JVector normal)
+    {
+        var hit = new RaycastHit { Point = origin + direction * lambda, Normal = normal.ToN(), Distance = lambda, Collider = c };
+        int k = _hits.Count;
+        _hits.Add(hit);
+        while (k > 0 && _hits[k - 1].Distance > lambda) { _hits[k] = _hits[k - 1]; k--; }
+        _hits[k] = hit;
     }
 
     /// <summary>
@@ -151,5 +190,16 @@ public sealed partial class PhysicsWorld
             _overlaps.Add(shape.Collider);
         }
         _proxies.Clear();
+        if (!_queryTriggers) return;
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var t = _triggers[i];
+            var shape = t.Shape;
+            if (shape == null || (_queryMask & (1 << t.Node.Layer)) == 0) continue;
+            var tb = shape.WorldBox();
+            if (tb.Min.X > box.Max.X || tb.Max.X < box.Min.X || tb.Min.Y > box.Max.Y || tb.Max.Y < box.Min.Y || tb.Min.Z > box.Max.Z || tb.Max.Z < box.Min.Z) continue;
+            shape.FramePose(out var p, out var q);
+            if (NarrowPhase.Overlap(sphere, shape, identity, q, c, p)) _overlaps.Add(t);
+        }
     }
 }

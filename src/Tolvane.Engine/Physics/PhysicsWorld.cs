@@ -553,13 +553,26 @@ public sealed partial class PhysicsWorld : SceneSystem
         c.ShapeTranslation = t;
         c.ShapeRotation = q;
         c.Owner = owner;
-        if (owner != null)
+        if (c.IsTrigger)
+        {
+            // Triggers stay out of Jitter: they make no contacts, and their (often large) boxes would
+            // only add broad-phase pairs for the solver to turn down every step. They are found by
+            // the world's own pass after the step, and queries test them separately.
+            if (owner != null) owner.Colliders.Add(c);
+            else
+            {
+                shape.StaticPosition = node.Position.ToJ();
+                shape.StaticOrientation = node.Rotation.ToJ();
+            }
+        }
+        else if (owner != null)
         {
             var body = owner.Body!;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             owner.Colliders.Add(c);
             owner.MassDirty = true;
             body.SetActivationState(true);
+            _byShape[shape.ShapeId] = c;
         }
         else
         {
@@ -570,8 +583,8 @@ public sealed partial class PhysicsWorld : SceneSystem
             body.MotionType = MotionType.Static;
             body.Tag = c;
             c.StaticBody = body;
+            _byShape[shape.ShapeId] = c;
         }
-        _byShape[shape.ShapeId] = c;
         _ = node.LocalToWorld;
         c.Version = node.TransformVersion;
     }
@@ -584,10 +597,11 @@ public sealed partial class PhysicsWorld : SceneSystem
         _byShape.Remove(shape.ShapeId);
         if (!_disposed)
         {
+            bool inJitter = shape.RigidBody != null;
             if (c.Owner != null)
             {
                 var body = c.Owner.Body!;
-                body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                if (inJitter) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                 c.Owner.Colliders.Remove(c);
                 c.Owner.MassDirty = true;
                 body.SetActivationState(true);
@@ -632,6 +646,18 @@ public sealed partial class PhysicsWorld : SceneSystem
             changed = true;
         }
         var body = shape.RigidBody;
+        if (body == null)
+        {
+            // A trigger: nothing in Jitter to update.
+            if (owner == null)
+            {
+                shape.StaticPosition = node.Position.ToJ();
+                shape.StaticOrientation = node.Rotation.ToJ();
+            }
+            else if (changed) owner.Body!.SetActivationState(true);
+            c.Version = node.TransformVersion;
+            return;
+        }
         if (owner == null)
         {
             var p = node.Position.ToJ();
@@ -659,11 +685,14 @@ public sealed partial class PhysicsWorld : SceneSystem
     internal void TriggerChanged(Collider c)
     {
         if (c.World != this) return;
-        if (c.PairCount > 0) EndPairsOf(c, removeArbiters: true);
         if (c.IsTrigger && c.TriggerSlot < 0) AddTrigger(c);
         else if (!c.IsTrigger && c.TriggerSlot >= 0) RemoveTrigger(c);
-        if (c.Owner != null) c.Owner.MassDirty = true;
-        c.Shape?.RigidBody.SetActivationState(true);
+        if (c.Shape != null)
+        {
+            // Solid shapes live in Jitter and triggers do not: rebuild it on the other side.
+            Detach(c);
+            Attach(c, FindOwner(c));
+        }
         FlushIfIdle();
     }
 

@@ -22,21 +22,21 @@ internal static class ShapeOverlap
         }
         if (sa != null && b.OriginalShape is BoxShape bb) return SphereBox(Centre(a), sa.Radius, b, bb);
         if (sb != null && a.OriginalShape is BoxShape ba) return SphereBox(Centre(b), sb.Radius, a, ba);
-        var ra = a.RigidBody;
-        var rb = b.RigidBody;
-        return NarrowPhase.Overlap(a, b, ra.Orientation, rb.Orientation, ra.Position, rb.Position);
+        a.FramePose(out var pa, out var qa);
+        b.FramePose(out var pb, out var qb);
+        return NarrowPhase.Overlap(a, b, qa, qb, pa, pb);
     }
 
     public static Vector3 Centre(ColliderShape s)
     {
-        var body = s.RigidBody;
-        return body.Position.ToN() + Vector3.Transform(s.Collider.ShapeTranslation, body.Orientation.ToN());
+        s.FramePose(out var p, out var q);
+        return p.ToN() + Vector3.Transform(s.Collider.ShapeTranslation, q.ToN());
     }
 
     private static bool SphereBox(Vector3 centre, float radius, ColliderShape box, BoxShape shape)
     {
-        var body = box.RigidBody;
-        var rotation = body.Orientation.ToN() * box.Collider.ShapeRotation;
+        box.FramePose(out _, out var q);
+        var rotation = q.ToN() * box.Collider.ShapeRotation;
         var local = Vector3.Transform(centre - Centre(box), Quaternion.Conjugate(rotation));
         var half = shape.Size.ToN() * 0.5f;
         var closest = Vector3.Clamp(local, -half, half);

@@ -72,6 +72,30 @@ public class QueryTests
     }
 
     [Fact]
+    public void Queries_find_a_trigger_that_rides_on_a_moving_body()
+    {
+        var engine = TestEngine.Create();
+        var world = engine.Scene.GetSystem<PhysicsWorld>();
+        var enemy = Ball(engine.Scene, "enemy", Vector3.Zero, 0.5f, kinematic: true, layer: 10);
+        var sense = enemy.AddComponent<SphereCollider>();
+        sense.Radius = 3;
+        sense.IsTrigger = true;
+        enemy.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 10);
+        engine.Run(60); // about 1 s: the enemy is near z 10
+
+        float z = enemy.Position.Z;
+        Assert.InRange(z, 9f, 11f);
+        Assert.True(world.Raycast(new Vector3(0, 0, -20), Vector3.UnitZ, out var h, triggers: QueryTriggerInteraction.Collide));
+        Assert.Same(sense, h.Collider);
+        Assert.Equal(z - 3 + 20, h.Distance, 2);
+        Assert.True(world.Raycast(new Vector3(0, 0, -20), Vector3.UnitZ, out h, triggers: QueryTriggerInteraction.Ignore));
+        Assert.NotSame(sense, h.Collider);
+        Assert.Contains(sense, world.OverlapSphere(new Vector3(0, 2.5f, z), 0.1f));
+        Assert.DoesNotContain(sense, world.OverlapSphere(new Vector3(0, 2.5f, z), 0.1f, triggers: QueryTriggerInteraction.Ignore));
+        Assert.Equal(2, world.RaycastAll(new Vector3(0, 0, -20), Vector3.UnitZ, triggers: QueryTriggerInteraction.Collide).Count);
+    }
+
+    [Fact]
     public void A_disabled_collider_leaves_queries_at_once_and_returns_when_enabled()
     {
         var (_, world) = Row();
