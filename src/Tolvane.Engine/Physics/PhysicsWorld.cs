@@ -126,7 +126,6 @@ public sealed partial class PhysicsWorld : SceneSystem
                 if (rb.AngularDrag > 0) body.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
             }
         }
-        PrepareContinuous(dt);
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -134,6 +133,8 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
         for (int i = 0; i < _bodies.Count; i++)
             if (_bodies[i].MassDirty) UpdateMass(_bodies[i]);
+        // Last: it needs every shape where this step starts.
+        PrepareContinuous(dt);
     }
 
     /// <summary>
