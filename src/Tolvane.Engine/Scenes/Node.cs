@@ -55,7 +55,10 @@ public sealed class Node
     /// <summary>Root nodes marked so are carried into the next scene when the scene reloads.</summary>
     public bool SurvivesReload { get; set; }
 
-    /// <summary>Bumped whenever this node's world transform may have changed.</summary>
+    /// <summary>
+    /// Bumped whenever this node's world transform may have changed since it was last read: record it
+    /// together with a read of the world transform (a dirty subtree is not bumped again until read).
+    /// </summary>
     public int TransformVersion { get; private set; }
 
     // ---------------------------------------------------------------- activity
