@@ -1,0 +1,78 @@
+using System.Numerics;
+using Tolvane.Engine.Physics;
+using Tolvane.Engine.Tweening;
+
+namespace Tolvane.Game;
+
+public sealed partial class Player
+{
+    private readonly Collider[] _waveHits = new Collider[128];
+
+    /// <summary>Seconds of the climb; a non-positive jump speed would make it endless, so it falls back to one second.</summary>
+    private float RiseTime => jumpSpeed > 0 ? 10f / jumpSpeed : 1f;
+
+    /// <summary>Starts a jump; a jump already running ends first (landing included) and the new one lifts the camera less.</summary>
+    public void Jump()
+    {
+        if (isJumping)
+        {
+            JumpEnd();
+            multiJump = true;
+        }
+        isJumping = true;
+        var rb = thisRigidbody;
+        if (rb == null) return;
+        float r = RiseTime;
+        float fall = jumpDuration;
+        float landY = startPos.Y;
+        var cameraLift = multiJump ? new Vector3(0, 2, 0) : new Vector3(0, 5, -5);
+
+        var tweens = Engine.Tweens;
+        var s = tweens.Sequence().SetTarget(this);
+        s.Insert(0, tweens.To(() => rb.Position.Y, y => rb.Position = rb.Position with { Y = y }, jumpHeight, r)
+            .SetRelative().SetEase(Ease.InOutSine));
+        s.Insert(r, tweens.To(() => rb.Position.Y, y => rb.Position = rb.Position with { Y = y }, landY, fall)
+            .SetEase(Ease.InCubic));
+        s.Insert(0, tweens.Rotate(() => rb.Rotation, q => rb.Rotation = q, new Vector3(-45, 0, 0), r).SetEase(Ease.OutSine));
+        s.Insert(r, tweens.Rotate(() => rb.Rotation, q => rb.Rotation = q, new Vector3(30, 0, 0), fall).SetEase(Ease.InOutSine));
+        s.InsertCallback(0, () =>
+        {
+            if (GM?.CC is not { } cc) return;
+            cc.ChangeTarget(Scene?.Find("Stage/Props/Energy"), true, false);
+            cc.AnimateCamera(Vector3.Zero, cameraLift, r);
+            cc.ShakeCamera(r + fall, 0.3f, 2);
+        });
+        s.InsertCallback(r + fall, JumpEnd);
+        js = s;
+    }
+
+    /// <summary>Ends a jump (also one cut short): the ship levels out and the landing shock wave breaks targets around it.</summary>
+    public void JumpEnd()
+    {
+        js.Kill(false);
+        isJumping = false;
+        multiJump = false;
+        if (thisRigidbody != null) thisRigidbody.Rotation = Quaternion.Identity;
+        if (jumpEndFX != null) Instantiate(jumpEndFX, Node);
+
+        if (GM?.CC is { } cc)
+        {
+            cc.ShakeCamera(0.1f, 0.3f, 2);
+            cc.ChangeTarget(Node, true, true);
+            cc.AnimateCamera(Vector3.Zero, Vector3.Zero, 0.1f);
+        }
+        ShockWave();
+    }
+
+    private void ShockWave()
+    {
+        var physics = Scene!.GetSystem<PhysicsWorld>();
+        int n = physics.OverlapSphere(Node.Position, jumpWaveRadius, _waveHits, 1 << TargetLayer, QueryTriggerInteraction.Collide);
+        for (int i = 0; i < n; i++)
+        {
+            var parent = _waveHits[i].Node.Parent;
+            _waveHits[i] = null!;
+            parent?.GetComponent<Breakable>()?.Damage(999);
+        }
+    }
+}
