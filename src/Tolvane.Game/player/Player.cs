@@ -320,7 +320,8 @@ public sealed partial class Player : Behaviour
             {
                 var ps = burnFX[i];
                 if (energy != null) ps.StartColor = energy.Color;
-                if (!ps.IsPlaying) ps.Play();
+                // A stopped system still "plays" while its last particles fade; emission is what counts.
+                if (!ps.IsEmitting) ps.Play();
             }
         }
         else if (isSlowed)
