@@ -179,6 +179,20 @@ public class MovementTests
         Assert.Equal(2f, w.Ship.moveDistance.X, 3);
     }
 
+    [Theory]
+    [InlineData(540f, 1)]
+    [InlineData(0f, -1)]
+    public void Aiming_turns_the_nose_towards_the_pointer_side(float pointerX, int side)
+    {
+        var w = ShipWorld.Started();
+        w.Ship.rotate = true;
+        w.Input.MovePointer(new Vector2(pointerX, 480));
+        w.Steps(30);
+        float yaw = Euler.Signed(Euler.ToEuler(w.Rb.Rotation).Y);
+        Assert.Equal(side, MathF.Sign(yaw));
+        Assert.InRange(MathF.Abs(yaw), 1f, 60f);
+    }
+
     [Fact]
     public void Init_for_a_level_retakes_the_start_and_a_retry_keeps_the_distance()
     {
