@@ -38,7 +38,8 @@ public sealed partial class Player
         s.InsertCallback(0, () =>
         {
             if (GM?.CC is not { } cc) return;
-            cc.ChangeTarget(Scene?.Find("Stage/Props/Energy"), true, false);
+            // Without the energy surface in the stage the camera keeps looking where it looked.
+            if (Scene?.Find("Stage/Props/Energy") is { } energy) cc.ChangeTarget(energy, true, false);
             cc.AnimateCamera(Vector3.Zero, cameraLift, r);
             cc.ShakeCamera(r + fall, 0.3f, 2);
         });
