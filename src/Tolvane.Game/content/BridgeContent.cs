@@ -1,0 +1,92 @@
+using System.Numerics;
+using Tolvane.Engine.Physics;
+using Tolvane.Engine.Rendering;
+using Tolvane.Engine.Scenes;
+
+namespace Tolvane.Game;
+
+/// <summary>
+/// Templates of the bridge: the plain block, and the markers the bridge generator places along a
+/// level (the checkpoint and the end-of-level gate with its zone).
+/// </summary>
+public static class BridgeContent
+{
+    public const float BlockWidth = 8f;
+    public const float BlockHeight = 1f;
+    public const float BlockLength = 24f;
+    public const int ZoneLayer = 12;
+
+    /// <summary>
+    /// A long flat slab with glowing rails. The generator measures the "body" mesh and overwrites the
+    /// body's scale, so the dimensions live in the mesh itself.
+    /// </summary>
+    public static Node PlainBlock(SceneMaterials m)
+    {
+        var block = new Node("Block Plain");
+        var body = block.AddChild("body");
+        body.LocalPosition = new Vector3(0, -BlockHeight * 0.5f, 0);
+        body.AddComponent(new MeshRenderer
+        {
+            Mesh = Primitives.BevelledBox(new Vector3(BlockWidth, BlockHeight, BlockLength), 0.2f),
+            SharedMaterial = m.bridge,
+        });
+        body.AddComponent(new BoxCollider { Size = new Vector3(BlockWidth, BlockHeight, BlockLength) });
+
+        // Rails along both edges and a seam across the front: the bridge reads as blocks in the fog.
+        var rails = body.AddChild("rails");
+        rails.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshKit.Merge("Rails",
+                new MeshKit.Part(Primitives.Box(new Vector3(0.3f, 0.18f, BlockLength - 0.6f)), MeshKit.At(new Vector3(-BlockWidth * 0.5f + 0.35f, BlockHeight * 0.5f + 0.05f, 0))),
+                new MeshKit.Part(Primitives.Box(new Vector3(0.3f, 0.18f, BlockLength - 0.6f)), MeshKit.At(new Vector3(BlockWidth * 0.5f - 0.35f, BlockHeight * 0.5f + 0.05f, 0))),
+                new MeshKit.Part(Primitives.Box(new Vector3(BlockWidth - 1.4f, 0.06f, 0.25f)), MeshKit.At(new Vector3(0, BlockHeight * 0.5f + 0.01f, BlockLength * 0.5f - 0.5f)))),
+            SharedMaterial = m.light,
+        });
+
+        // Shown only while it snows; the snow material's cutoff lets it build up.
+        var snow = body.AddChild("snow");
+        snow.LocalPosition = new Vector3(0, BlockHeight * 0.5f + 0.04f, 0);
+        snow.AddComponent(new MeshRenderer { Mesh = Primitives.Box(new Vector3(BlockWidth - 0.5f, 0.08f, BlockLength - 0.5f)), SharedMaterial = m.snow });
+        snow.SetActive(false);
+        return block;
+    }
+
+    /// <summary>The gate at the level's size: a glowing arch over a trigger zone named "end level".</summary>
+    public static Node EndLevel(SceneMaterials m)
+    {
+        var root = new Node("End Level");
+        Gate(root, m.sky, 1f);
+        Zone(root, "end level");
+        return root;
+    }
+
+    /// <summary>A lighter gate halfway along the level.</summary>
+    public static Node CheckPoint(SceneMaterials m)
+    {
+        var root = new Node("Check Point");
+        Gate(root, m.light, 0.6f);
+        Zone(root, "checkpoint");
+        return root;
+    }
+
+    private static void Gate(Node root, Material material, float thickness)
+    {
+        var gate = root.AddChild("gate");
+        float r = BlockWidth * 0.5f + 2f;
+        gate.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshKit.Merge("Gate",
+                new MeshKit.Part(Primitives.Torus(r, 0.25f * thickness, 8, 4), MeshKit.At(Vector3.Zero, new Vector3(90, 0, 0))),
+                new MeshKit.Part(Primitives.Torus(r + 1.2f, 0.12f * thickness, 8, 4), MeshKit.At(new Vector3(0, 0, -1.5f), new Vector3(90, 22.5f, 0)))),
+            SharedMaterial = material,
+        });
+    }
+
+    private static void Zone(Node root, string name)
+    {
+        var zone = root.AddChild(name);
+        zone.Layer = ZoneLayer;
+        zone.LocalPosition = new Vector3(0, 2f, 0);
+        zone.AddComponent(new BoxCollider { Size = new Vector3(60f, 14f, 2f), IsTrigger = true });
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Tolvane.Engine.Audio;
+using Tolvane.Engine.Mathematics;
+using Tolvane.Engine.Rendering;
+using Tolvane.Engine.Scenes;
+
+namespace Tolvane.Game;
+
+/// <summary>
+/// The one scene of the game: the game manager (first, so it is awake before the controllers that
+/// read it), the interface, the camera rig, the game logic, the ship and the stage.
+/// </summary>
+public static class GameScene
+{
+    public const float FogStart = 18f;
+    public const float FogEnd = 150f;
+
+    public static void Build(Scene scene)
+    {
+        var colors = NeonColorSets.Get(0);
+        var m = new SceneMaterials(colors);
+        var shipModel = ShipContent.Model(colors);
+
+        var settings = RenderSystem.Of(scene).Settings;
+        settings.Fog = true;
+        settings.FogStartDistance = FogStart;
+        settings.FogEndDistance = FogEnd;
+        settings.FogColor = colors.backgroundColor;
+        settings.AmbientLight = Color.Lerp(colors.backgroundColor, colors.propsColor, 0.35f) with { A = 1 };
+
+        // Game manager, with its music player.
+        var gmNode = scene.CreateNode("Game Manager");
+        var gm = gmNode.AddComponent<GameManager>();
+        var tracks = MusicContent.WorldTracks();
+        var musicNode = scene.CreateNode("Music", gmNode);
+        musicNode.AddComponent(new AudioSource { Clip = tracks[0], Loop = true, Volume = 0 });
+
+        UiContent.Build(scene, colors, shipModel, m);
+        var cc = CameraContent.Build(scene, ShipContent.StartPosition, colors);
+
+        // Game logic: the level manager with its templates, the bridge and the spawners.
+        var logic = scene.CreateNode("Game Logic");
+        var lmNode = scene.CreateNode("Level Manager", logic);
+        var lm = lmNode.AddComponent<LevelManager>();
+        var templates = scene.CreateNode("Level Templates", lmNode);
+        var genNode = scene.CreateNode("Bridge Generator", logic);
+        var gen = genNode.AddComponent<LevelGenerator>();
+        genNode.AddComponent<AudioSource>();
+        var enemies = scene.CreateNode("Enemy Spawner", logic).AddComponent<Spawner>();
+        var coins = scene.CreateNode("Coin Spawner", logic).AddComponent<Spawner>();
+        var pickups = scene.CreateNode("Pickup Spawner", logic).AddComponent<Spawner>();
+
+        var ship = ShipContent.Build(scene, m, shipModel, new ShipEffects(m));
+        var stage = StageContent.Build(scene, m, ship);
+        cc.target = ship;
+
+        gen.blocks.Add(new Block { name = "plain", blockTransform = BridgeContent.PlainBlock(m) });
+        gen.endLevelObject = BridgeContent.EndLevel(m);
+        gen.checkPointObject = BridgeContent.CheckPoint(m);
+        gen.spawnParent = stage.bridge;
+        // The first block ends just ahead of the ship's start; the bridge is kept well into the fog.
+        gen.startPosition = new Vector3(0, 0, -30f);
+        gen.spawnDistance = 110f;
+        gen.blockSound = SoundPresets.Click;
+
+        gm.bridgeEnergy = stage.energy;
+        gm.tunnel = stage.tunnel;
+        gm.pipes = stage.pipes;
+        gm.collisions = stage.collisions;
+        gm.ghost = Ghost(shipModel, m);
+        gm.bridgeMaterial = m.bridge;
+        gm.lightMaterial = m.light;
+        gm.energyMaterial = m.energy;
+        gm.skyMaterial = m.sky;
+        gm.propsMaterial = m.props;
+        gm.fogMaterial = m.fog;
+        gm.colorSets = NeonColorSets.All();
+        gm.worldMusicTracks = tracks;
+        gm.musicGameOver = MusicContent.GameOver;
+
+        lm.spawners.Add(genNode);
+        lm.spawners.Add(enemies.Node);
+        lm.spawners.Add(coins.Node);
+        lm.spawners.Add(pickups.Node);
+        lm.weatherFX = stage.weatherFX;
+        lm.snowMaterial = m.snow;
+        lm.defaultBackground = stage.defaultBackground;
+        LevelContent.Build(scene, templates, stage.backgrounds);
+    }
+
+    /// <summary>The endless mode's marker where the ship last died: a see-through copy of the ship.</summary>
+    private static Node Ghost(Mesh model, SceneMaterials m)
+    {
+        var ghost = new Node("Ghost");
+        var body = ghost.AddChild("body");
+        body.AddComponent(new MeshRenderer { Mesh = model, SharedMaterial = m.ghost });
+        return ghost;
+    }
+}

@@ -1,0 +1,109 @@
+using Tolvane.Engine.Audio;
+
+namespace Tolvane.Game;
+
+/// <summary>
+/// The music, made by the synthesiser: one looping track per world (bass, arpeggio, pads and
+/// drums over a four-chord loop, each world in its own key and tempo) and a short game-over phrase.
+/// Tracks are streams that render each beat the first time it is heard, so building the scene costs
+/// nothing and no frame pays for more than one beat.
+/// </summary>
+public static class MusicContent
+{
+    private const int Rate = 22050;
+    private const int Bars = 8;
+    private const int BeatsPerBar = 4;
+
+    // Roots (MIDI) and tempos per world; minor-key progressions as scale steps from the root.
+    private static readonly int[] Roots = [45, 48, 43, 50, 41, 47, 44, 46, 42, 49];
+    private static readonly float[] Tempos = [118, 122, 126, 120, 128, 124, 130, 116, 132, 126];
+    private static readonly int[][] Progressions =
+    [
+        [0, 8, 3, 10], [0, 5, 8, 7], [0, 3, 8, 10], [0, 10, 8, 7], [0, 8, 10, 5],
+    ];
+
+    private static readonly Lazy<AudioClip[]> _tracks = new(() =>
+    {
+        var t = new AudioClip[Roots.Length];
+        for (int i = 0; i < t.Length; i++) t[i] = new BeatStream(i).Clip;
+        return t;
+    });
+
+    private static readonly Lazy<AudioClip> _gameOver = new(() => Synth.Clip("game over", Rate,
+        SoundPresets.Arpeggio(Waveform.Triangle, [69, 65, 62, 57, 50], 0.28f, 0.3f)));
+
+    /// <summary>One clip per world (shared by every build of the scene).</summary>
+    public static AudioClip[] WorldTracks() => (AudioClip[])_tracks.Value.Clone();
+
+    public static AudioClip GameOver => _gameOver.Value;
+
+    private sealed class BeatStream
+    {
+        private readonly int _world;
+        private readonly float[] _samples;
+        private readonly bool[] _done;
+        private readonly int _beatFrames;
+        public readonly AudioClip Clip;
+
+        public BeatStream(int world)
+        {
+            _world = world;
+            float beat = 60f / Tempos[world];
+            _beatFrames = (int)(beat * Rate);
+            int beats = Bars * BeatsPerBar;
+            _samples = new float[_beatFrames * beats];
+            _done = new bool[beats];
+            Clip = AudioClip.Streamed("world " + (world + 1), _samples.Length / (float)Rate, Read, Rate);
+        }
+
+        private void Read(long frame, Span<float> dest)
+        {
+            int first = (int)(frame / _beatFrames);
+            int last = (int)Math.Min(_done.Length - 1, (frame + dest.Length - 1) / _beatFrames);
+            for (int b = first; b <= last; b++)
+                if (!_done[b]) { RenderBeat(b); _done[b] = true; }
+            int n = (int)Math.Min(dest.Length, _samples.Length - frame);
+            if (n > 0) _samples.AsSpan((int)frame, n).CopyTo(dest);
+        }
+
+        // Every note starting in this beat is added to the buffer; notes that ring into the next
+        // beats were already added when their own beat was rendered, so order of reading is free.
+        private void RenderBeat(int index)
+        {
+            int bar = index / BeatsPerBar, beatInBar = index % BeatsPerBar;
+            var prog = Progressions[_world % Progressions.Length];
+            int root = Roots[_world] + prog[bar % prog.Length];
+            float beat = _beatFrames / (float)Rate;
+            int offset = index * _beatFrames;
+            var buffer = _samples.AsSpan();
+            bool fill = bar % 4 == 3;
+
+            // Kick on every beat, a noise hat on the off-beat, a snare-like burst on 2 and 4.
+            Synth.RenderInto(new SynthPatch { Wave = Waveform.Sine, Frequency = 140, EndFrequency = 42, Duration = 0.2f, Decay = 0.08f, Sustain = 0.3f, Release = 0.1f, Volume = 0.42f }, buffer, Rate, offset);
+            Synth.RenderInto(new SynthPatch { Wave = Waveform.Noise, Start = beat * 0.5f, Duration = 0.05f, Sustain = 0.2f, Release = 0.03f, Volume = 0.12f, HighPass = 6000 }, buffer, Rate, offset);
+            if (beatInBar % 2 == 1)
+                Synth.RenderInto(new SynthPatch { Wave = Waveform.Noise, Duration = 0.16f, Decay = 0.05f, Sustain = 0.25f, Release = 0.1f, Volume = 0.14f, LowPass = 5000, HighPass = 900, Seed = 3 }, buffer, Rate, offset);
+
+            // Bass: eighth notes on the root, an octave jump on the last one of the bar.
+            for (int e = 0; e < 2; e++)
+            {
+                int note = root - 12 + (beatInBar == 3 && e == 1 ? 12 : 0);
+                Synth.RenderInto(new SynthPatch { Wave = Waveform.Sawtooth, Frequency = Synth.Note(note), Start = e * beat * 0.5f, Duration = beat * 0.45f, Decay = 0.05f, Sustain = 0.6f, Release = 0.05f, Volume = 0.22f, LowPass = 700 }, buffer, Rate, offset);
+            }
+
+            // Arpeggio: sixteenths over the minor triad, climbing through the bar.
+            int[] chord = [0, 3, 7, 12];
+            for (int s = 0; s < 4; s++)
+            {
+                int step = beatInBar * 4 + s;
+                int note = root + 12 + chord[(step + (fill ? step / 4 : 0)) % chord.Length];
+                Synth.RenderInto(new SynthPatch { Wave = Waveform.Square, Duty = 0.25f, Frequency = Synth.Note(note), Start = s * beat * 0.25f, Duration = beat * 0.22f, Decay = 0.04f, Sustain = 0.4f, Release = 0.04f, Volume = 0.1f, LowPass = 3500 }, buffer, Rate, offset);
+            }
+
+            // Pad: one chord tone per beat, held to the end of the bar, so the chord builds up.
+            int[] pad = [0, 7, 3, 12];
+            float left = (BeatsPerBar - beatInBar) * beat;
+            Synth.RenderInto(new SynthPatch { Wave = Waveform.Triangle, Frequency = Synth.Note(root + pad[beatInBar]), Duration = left, Attack = 0.2f, Decay = 0.2f, Sustain = 0.8f, Release = 0.3f, Volume = 0.06f, VibratoRate = 5, VibratoDepth = 0.08f }, buffer, Rate, offset);
+        }
+    }
+}

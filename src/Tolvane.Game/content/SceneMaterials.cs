@@ -1,0 +1,46 @@
+using System.Numerics;
+using Tolvane.Engine.Mathematics;
+using Tolvane.Engine.Rendering;
+
+namespace Tolvane.Game;
+
+/// <summary>
+/// The materials of one build of the scene. The six shared ones are recoloured from the colour sets
+/// at every level start; they start in the first set so the menus already look right.
+/// </summary>
+public sealed class SceneMaterials
+{
+    public readonly ColorSet first;
+    public readonly Material bridge, light, energy, sky, props, fog;
+    public readonly Material snow, pipes, ship, shipGlow, shield, trail, additive, ghost;
+
+    public SceneMaterials(ColorSet first)
+    {
+        this.first = first;
+        bridge = new Material(first.bridgeColor, MaterialKind.Lit, name: "Bridge");
+        light = new Material(first.energyColor, MaterialKind.Emissive, name: "Bridge Light") { EmissionIntensity = 1.5f };
+        energy = new Material(first.energyColor, MaterialKind.Emissive, name: "Energy")
+        {
+            // Bright bands on a darker ground: white stripes read as the energy colour itself.
+            MainTexture = Texture.Stripes(64, 3, new Color(0.35f, 0.35f, 0.45f), Color.White),
+            MainTextureScale = new Vector2(1, 24),
+            EmissionIntensity = 1.1f,
+        };
+        sky = new Material(first.skyColor, MaterialKind.Emissive, name: "Sky") { EmissionIntensity = 1.3f };
+        props = new Material(first.propsColor, MaterialKind.Lit, name: "Props");
+        fog = new Material(first.propsColor.WithAlpha(0.25f), MaterialKind.Unlit, BlendMode.Additive, "Fog");
+        snow = new Material(Color.White, MaterialKind.Lit, name: "Snow") { MainTexture = Texture.Noise(32, 7) };
+        snow.SetFloat(Material.CutoffName, 1);
+        pipes = new Material(first.energyColor, MaterialKind.Emissive, name: "Pipes") { EmissionIntensity = 1.2f };
+        ship = new Material(first.bridgeColor, MaterialKind.Outlined, name: "Ship")
+        {
+            OutlineColor = first.backgroundColor,
+            OutlineWidth = 0.05f,
+        };
+        shipGlow = new Material(first.skyColor, MaterialKind.Emissive, name: "Ship Glow") { EmissionIntensity = 1.6f };
+        shield = new Material(first.skyColor.WithAlpha(0.18f), MaterialKind.Unlit, BlendMode.Transparent, "Shield");
+        trail = new Material(Color.White, MaterialKind.Unlit, BlendMode.Transparent, "Trail");
+        additive = new Material(Color.White, MaterialKind.Unlit, BlendMode.Additive, "Sparks");
+        ghost = new Material(first.skyColor.WithAlpha(0.35f), MaterialKind.Unlit, BlendMode.Transparent, "Ghost");
+    }
+}
