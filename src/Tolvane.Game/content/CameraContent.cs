@@ -9,14 +9,14 @@ namespace Tolvane.Game;
 public static class CameraContent
 {
     /// <summary>The rig's own placement: behind and above the ship, looking a little ahead of it.</summary>
-    public static readonly Vector3 DefaultMove = new(0, 5.2f, -9.5f);
+    public static readonly Vector3 DefaultMove = new(0, 5.6f, -10.5f);
     public static readonly Vector3 DefaultLook = new(0, 0.5f, 8f);
 
     /// <summary>Placements by the index the game uses.</summary>
     public static List<CameraPosition> Placements() => new()
     {
         // 0: level complete (and the fire pickup): swung out to the side, low, watching the ship sail on.
-        new CameraPosition("level complete", new Vector3(0, 0.8f, 6f), new Vector3(-7.5f, 2.6f, -6.5f)),
+        new CameraPosition("level complete", new Vector3(0, 0.8f, 3f), new Vector3(-7f, 2.8f, -5f)),
         // 1: droid boss: high and far back, so the boss ahead and the ship are both in view.
         new CameraPosition("droid boss", new Vector3(0, 2f, 22f), new Vector3(0, 10f, -15f)),
         // 2: speed pickup: low and close behind, the bridge rushing under the lens.

@@ -26,7 +26,8 @@ public static class GameScene
         settings.FogStartDistance = FogStart;
         settings.FogEndDistance = FogEnd;
         settings.FogColor = colors.backgroundColor;
-        settings.AmbientLight = Color.Lerp(colors.backgroundColor, colors.propsColor, 0.35f) with { A = 1 };
+        // A neutral ambient keeps every colour set's bridge and props true to their colours.
+        settings.AmbientLight = new Color(0.36f, 0.36f, 0.42f);
 
         // Game manager, with its music player.
         var gmNode = scene.CreateNode("Game Manager");

@@ -18,7 +18,7 @@ public static class NeonColorSets
         { "#1C0707", "#FF4D4D", "#FFEDE0", "#B3173A", "#FF9F1C" }, // ember
         { "#041526", "#7DF9FF", "#F2FBFF", "#2E6BFF", "#5CE1FF" }, // ice
         { "#1F0418", "#FF5FA2", "#FFF0F6", "#8E2DE2", "#FF3CAC" }, // rose
-        { "#120E02", "#FFD23F", "#FFF8E1", "#C77D00", "#FFEA00" }, // gold
+        { "#120E02", "#00F5D4", "#FFF8E1", "#C77D00", "#FFEA00" }, // gold
         { "#011627", "#2EC4B6", "#E0FBFC", "#1B6A8F", "#3DDC97" }, // deep sea
         { "#0A0A12", "#C6FF00", "#ECEFF7", "#FF006E", "#8338EC" }, // laser
     };

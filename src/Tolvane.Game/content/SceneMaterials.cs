@@ -22,13 +22,13 @@ public sealed class SceneMaterials
         energy = new Material(first.energyColor, MaterialKind.Emissive, name: "Energy")
         {
             // Bright bands on a darker ground: white stripes read as the energy colour itself.
-            MainTexture = Texture.Stripes(64, 3, new Color(0.35f, 0.35f, 0.45f), Color.White),
+            MainTexture = Texture.Stripes(64, 3, new Color(0.32f, 0.32f, 0.38f), Color.White),
             MainTextureScale = new Vector2(1, 24),
-            EmissionIntensity = 1.1f,
+            EmissionIntensity = 1.05f,
         };
         sky = new Material(first.skyColor, MaterialKind.Emissive, name: "Sky") { EmissionIntensity = 1.3f };
         props = new Material(first.propsColor, MaterialKind.Lit, name: "Props");
-        fog = new Material(first.propsColor.WithAlpha(0.25f), MaterialKind.Unlit, BlendMode.Additive, "Fog");
+        fog = new Material(first.propsColor.WithAlpha(0.12f), MaterialKind.Unlit, BlendMode.Additive, "Fog");
         snow = new Material(Color.White, MaterialKind.Lit, name: "Snow") { MainTexture = Texture.Noise(32, 7) };
         snow.SetFloat(Material.CutoffName, 1);
         pipes = new Material(first.energyColor, MaterialKind.Emissive, name: "Pipes") { EmissionIntensity = 1.2f };

@@ -58,18 +58,13 @@ public sealed class StageContent
         // the sea itself keeps the shared, recoloured one.
         var flow = scene.CreateNode("flow", energy);
         flow.LocalPosition = new Vector3(0, 0.03f, 0);
-        var flowMat = new Material(new Color(0.35f, 0.35f, 0.35f), MaterialKind.Unlit, BlendMode.Additive, "Energy Flow")
+        var flowMat = new Material(new Color(0.22f, 0.22f, 0.22f), MaterialKind.Unlit, BlendMode.Additive, "Energy Flow")
         {
             MainTexture = Texture.Stripes(64, 2, Color.Black, Color.White),
             MainTextureScale = new Vector2(1, 18),
         };
         flow.AddComponent(new MeshRenderer { Mesh = Primitives.Plane(SeaWidth, SeaLength, 1), SharedMaterial = flowMat });
         flow.AddComponent(new AnimateTexture { offsetSpeed = new Vector2(0, 0.9f) });
-
-        // A faint haze just over the sea, tinted by the props colour.
-        var haze = scene.CreateNode("haze", energy);
-        haze.LocalPosition = new Vector3(0, 0.6f, 0);
-        haze.AddComponent(new MeshRenderer { Mesh = Primitives.Plane(SeaWidth, SeaLength, 1), SharedMaterial = m.fog });
     }
 
     private void BuildPipes(Scene scene, SceneMaterials m)
@@ -107,8 +102,8 @@ public sealed class StageContent
         tunnel = scene.CreateNode("Tunnel", stage);
         tunnel.Position = new Vector3(0, 0, ship.Position.Z);
         var parts = new List<MeshKit.Part>();
-        const float radius = 10f, length = 200f, step = 8f;
-        var ring = Primitives.Torus(radius, 0.35f, 8, 4);
+        const float radius = 10f, length = 96f, step = 8f;
+        var ring = Primitives.Torus(radius, 0.22f, 8, 4);
         for (float z = -length * 0.5f; z <= length * 0.5f; z += step)
             parts.Add(new MeshKit.Part(ring, MeshKit.At(new Vector3(0, 1f, z), new Vector3(90, 22.5f, 0))));
         for (int k = 0; k < 8; k++)
@@ -183,7 +178,7 @@ public sealed class StageContent
         var lights = scene.CreateNode("Lights", stage);
         var sun = scene.CreateNode("Sun", lights);
         sun.EulerAngles = new Vector3(55, -30, 0);
-        sun.AddComponent(new Light { Type = LightType.Directional, Color = new Color(1f, 0.95f, 0.98f), Intensity = 0.9f });
+        sun.AddComponent(new Light { Type = LightType.Directional, Color = new Color(1f, 0.95f, 0.98f), Intensity = 0.75f });
         var back = scene.CreateNode("Rim", lights);
         back.EulerAngles = new Vector3(20, 150, 0);
         back.AddComponent(new Light { Type = LightType.Directional, Color = new Color(0.6f, 0.7f, 1f), Intensity = 0.35f });
