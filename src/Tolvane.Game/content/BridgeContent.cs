@@ -51,6 +51,30 @@ public static class BridgeContent
         return block;
     }
 
+    /// <summary>
+    /// The slab the ship waits on in the menus and starts from: the first level's blocks grow in
+    /// ahead of it, so the ship never starts over the energy sea.
+    /// </summary>
+    public static Node StartPlatform(Scene scene, Node parent, SceneMaterials m, float frontZ, float length)
+    {
+        var block = scene.CreateNode("Start Block", parent);
+        block.Position = new Vector3(0, 0, frontZ - length * 0.5f);
+        var body = scene.CreateNode("body", block);
+        body.LocalPosition = new Vector3(0, -BlockHeight * 0.5f, 0);
+        body.AddComponent(new MeshRenderer { Mesh = Primitives.BevelledBox(new Vector3(BlockWidth, BlockHeight, length), 0.2f), SharedMaterial = m.bridge });
+        body.AddComponent(new BoxCollider { Size = new Vector3(BlockWidth, BlockHeight, length) });
+        var rails = scene.CreateNode("rails", body);
+        rails.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshKit.Merge("Start Rails",
+                new MeshKit.Part(Primitives.Box(new Vector3(0.3f, 0.18f, length - 0.6f)), MeshKit.At(new Vector3(-BlockWidth * 0.5f + 0.35f, BlockHeight * 0.5f + 0.05f, 0))),
+                new MeshKit.Part(Primitives.Box(new Vector3(0.3f, 0.18f, length - 0.6f)), MeshKit.At(new Vector3(BlockWidth * 0.5f - 0.35f, BlockHeight * 0.5f + 0.05f, 0))),
+                new MeshKit.Part(Primitives.Box(new Vector3(BlockWidth - 1.4f, 0.06f, 0.6f)), MeshKit.At(new Vector3(0, BlockHeight * 0.5f + 0.01f, -length * 0.5f + 34f)))),
+            SharedMaterial = m.light,
+        });
+        return block;
+    }
+
     /// <summary>The gate at the level's size: a glowing arch over a trigger zone named "end level".</summary>
     public static Node EndLevel(SceneMaterials m)
     {

@@ -8,7 +8,7 @@ namespace Tolvane.Game;
 /// <summary>Particle effects: one-shot burst templates and the weather nodes of the stage.</summary>
 public static class EffectsContent
 {
-    /// <summary>A detached template: one burst of gems or sparks that plays when copied into the scene.</summary>
+    /// <summary>A detached template: one burst of gems or sparks that plays when copied into the scene, then removes itself.</summary>
     public static Node Burst(string name, Material material, Color color, int count, float speed, float lifetime, float size,
         ParticleRenderMode mode = ParticleRenderMode.Mesh, float gravity = 0f)
     {
@@ -32,6 +32,8 @@ public static class EffectsContent
             SharedMaterial = material,
         });
         ps.Bursts.Add(new ParticleBurst(0f, count));
+        // Gone once the last particle has faded (the removal takes two timeouts).
+        root.AddComponent(new TimedObjectDestroy { timeout = lifetime });
         return root;
     }
 

@@ -14,6 +14,7 @@ public static class GameScene
 {
     public const float FogStart = 18f;
     public const float FogEnd = 150f;
+    public const float StartPlatformFront = 8f;
 
     public static void Build(Scene scene)
     {
@@ -59,8 +60,10 @@ public static class GameScene
         gen.endLevelObject = BridgeContent.EndLevel(m);
         gen.checkPointObject = BridgeContent.CheckPoint(m);
         gen.spawnParent = stage.bridge;
-        // The first block ends just ahead of the ship's start; the bridge is kept well into the fog.
-        gen.startPosition = new Vector3(0, 0, -30f);
+        // The bridge starts where the start platform ends, a second's run ahead of the ship; it is
+        // kept well into the fog.
+        BridgeContent.StartPlatform(scene, stage.bridge, m, StartPlatformFront, 48f);
+        gen.startPosition = new Vector3(0, 0, StartPlatformFront);
         gen.spawnDistance = 110f;
         gen.blockSound = SoundPresets.Click;
 

@@ -12,7 +12,7 @@ public sealed class SceneMaterials
 {
     public readonly ColorSet first;
     public readonly Material bridge, light, energy, sky, props, fog;
-    public readonly Material snow, pipes, ship, shipGlow, shield, trail, additive, ghost;
+    public readonly Material snow, pipes, ship, shipOutlined, shipGlow, shield, trail, additive, ghost;
 
     public SceneMaterials(ColorSet first)
     {
@@ -32,7 +32,9 @@ public sealed class SceneMaterials
         snow = new Material(Color.White, MaterialKind.Lit, name: "Snow") { MainTexture = Texture.Noise(32, 7) };
         snow.SetFloat(Material.CutoffName, 1);
         pipes = new Material(first.energyColor, MaterialKind.Emissive, name: "Pipes") { EmissionIntensity = 1.2f };
-        ship = new Material(first.bridgeColor, MaterialKind.Outlined, name: "Ship")
+        // The ship's colours are in its mesh; the material stays white so a flash tints it whole.
+        ship = new Material(Color.White, MaterialKind.Lit, name: "Ship");
+        shipOutlined = new Material(Color.White, MaterialKind.Outlined, name: "Ship Outlined")
         {
             OutlineColor = first.backgroundColor,
             OutlineWidth = 0.05f,

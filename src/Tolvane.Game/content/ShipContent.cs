@@ -1,7 +1,5 @@
 using System.Numerics;
-using System.Reflection;
 using Tolvane.Engine.Audio;
-using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Mathematics;
 using Tolvane.Engine.Physics;
 using Tolvane.Engine.Rendering;
@@ -22,17 +20,19 @@ public static class ShipContent
     /// <summary>The hull as one mesh, so a skin swaps it whole. Nose along +Z.</summary>
     public static Mesh Model(ColorSet colors)
     {
+        var hull = Color.Lerp(colors.propsColor, colors.bridgeColor, 0.3f);
         var cockpit = colors.skyColor;
         var dark = Color.Lerp(colors.backgroundColor, colors.bridgeColor, 0.25f);
-        var wing = Color.Lerp(colors.bridgeColor, colors.propsColor, 0.35f);
+        var wing = colors.bridgeColor;
+        var fin = colors.energyColor;
         return MeshKit.Merge("Ship",
-            new MeshKit.Part(Primitives.BevelledBox(new Vector3(0.9f, 0.42f, 2.0f), 0.12f), MeshKit.At(Vector3.Zero)),
-            new MeshKit.Part(Primitives.Cone(0.85f, 1.3f, 6), MeshKit.At(new Vector3(0, 0, 1.62f), new Vector3(90, 0, 0), new Vector3(1, 1, 0.62f))),
+            new MeshKit.Part(Primitives.BevelledBox(new Vector3(0.9f, 0.42f, 2.0f), 0.12f), MeshKit.At(Vector3.Zero), hull),
+            new MeshKit.Part(Primitives.Cone(0.85f, 1.3f, 6), MeshKit.At(new Vector3(0, 0, 1.62f), new Vector3(90, 0, 0), new Vector3(1, 1, 0.62f)), hull),
             new MeshKit.Part(Primitives.Octahedron(0.6f), MeshKit.At(new Vector3(0, 0.26f, 0.35f), default, new Vector3(0.85f, 0.6f, 1.7f)), cockpit),
             new MeshKit.Part(Primitives.Box(new Vector3(1.5f, 0.08f, 0.9f)), MeshKit.At(new Vector3(-0.95f, -0.06f, -0.35f), new Vector3(0, -18, -4)), wing),
             new MeshKit.Part(Primitives.Box(new Vector3(1.5f, 0.08f, 0.9f)), MeshKit.At(new Vector3(0.95f, -0.06f, -0.35f), new Vector3(0, 18, 4)), wing),
-            new MeshKit.Part(Primitives.Box(new Vector3(0.07f, 0.5f, 0.6f)), MeshKit.At(new Vector3(-1.62f, 0.12f, -0.55f), new Vector3(0, 0, -12)), wing),
-            new MeshKit.Part(Primitives.Box(new Vector3(0.07f, 0.5f, 0.6f)), MeshKit.At(new Vector3(1.62f, 0.12f, -0.55f), new Vector3(0, 0, 12)), wing),
+            new MeshKit.Part(Primitives.Box(new Vector3(0.07f, 0.5f, 0.6f)), MeshKit.At(new Vector3(-1.62f, 0.12f, -0.55f), new Vector3(0, 0, -12)), fin),
+            new MeshKit.Part(Primitives.Box(new Vector3(0.07f, 0.5f, 0.6f)), MeshKit.At(new Vector3(1.62f, 0.12f, -0.55f), new Vector3(0, 0, 12)), fin),
             new MeshKit.Part(Primitives.Cylinder(0.36f, 0.7f, 6), MeshKit.At(new Vector3(-0.42f, -0.04f, -1.0f), new Vector3(90, 0, 0)), dark),
             new MeshKit.Part(Primitives.Cylinder(0.36f, 0.7f, 6), MeshKit.At(new Vector3(0.42f, -0.04f, -1.0f), new Vector3(90, 0, 0)), dark));
     }
@@ -47,7 +47,8 @@ public static class ShipContent
         {
             UseGravity = false,
             IsKinematic = false,
-            Mass = 1f,
+            // The mass sets how softly the ship settles onto the ground below it.
+            Mass = 50f,
             Constraints = RigidbodyConstraints.FreezeRotation,
             CollisionDetection = CollisionDetectionMode.Continuous,
         });
@@ -137,46 +138,28 @@ public static class ShipContent
         });
     }
 
-    /// <summary>
-    /// The ship's scene settings. They are set by name: the ship's class is still growing, and a
-    /// setting it does not (yet) have is skipped rather than breaking the build of the scene.
-    /// </summary>
-    private static void Configure(Player player, ShipEffects fx, SceneMaterials m)
+    /// <summary>The ship's scene settings: the values its class leaves to the scene, its effects, materials and sounds.</summary>
+    private static void Configure(Player p, ShipEffects fx, SceneMaterials m)
     {
-        var settings = new (string Field, object? Value)[]
-        {
-            ("groundLayers", 1 << 0),
-            ("dragSensitivity", 0.2f),
-            ("jumpSpeed", 20f),
-            ("hitColor", Color.White),
-            ("jumpEndFX", fx.jumpEnd),
-            ("speedUpFX", fx.speedUp),
-            ("hitFX", fx.hit),
-            ("fallFX", fx.fall),
-            ("deathFX", fx.death),
-            ("resurrectFX", fx.resurrect),
-            ("shieldFX", fx.shield),
-            ("chargeFX", fx.charge),
-            ("freezeFX", fx.freeze),
-            ("powerUpFX", fx.powerUp),
-            ("coinFX", fx.coin),
-            ("defaultMaterial", m.ship),
-            ("fadeMaterial", m.ghost),
-            ("outlineMaterial", m.ship),
-            ("shieldBreakSound", SoundPresets.Explosion),
-            ("shieldRechargeSound", SoundPresets.PowerUp),
-        };
-        var type = player.GetType();
-        foreach (var (name, value) in settings)
-        {
-            var f = type.GetField(name, BindingFlags.Public | BindingFlags.Instance);
-            if (f == null) continue;
-            if (value != null && !f.FieldType.IsInstanceOfType(value))
-            {
-                Log.Warning($"ship setting {name}: a {value.GetType().Name} does not fit a {f.FieldType.Name}");
-                continue;
-            }
-            f.SetValue(player, value);
-        }
+        p.groundLayers = 1 << 0;
+        p.dragSensitivity = 0.2f;
+        p.jumpSpeed = 20f;
+        p.hitColor = Color.White;
+        p.jumpEndFX = fx.jumpEnd;
+        p.speedUpFX = fx.speedUp;
+        p.hitFX = fx.hit;
+        p.fallFX = fx.fall;
+        p.deathFX = fx.death;
+        p.resurrectFX = fx.resurrect;
+        p.shieldFX = fx.shield;
+        p.chargeFX = fx.charge;
+        p.freezeFX = fx.freeze;
+        p.powerUpFX = fx.powerUp;
+        p.coinFX = fx.coin;
+        p.defaultMaterial = m.ship;
+        p.fadeMaterial = m.ghost;
+        p.outlineMaterial = m.shipOutlined;
+        p.shieldBreakSound = SoundPresets.Explosion;
+        p.shieldRechargeSound = SoundPresets.PowerUp;
     }
 }

@@ -174,15 +174,41 @@ public class GameSceneTests
     {
         var engine = Load(120);
         Assert.Equal(0, engine.ExceptionCount);
+        var ship = GameManager.GM!.player!;
+        // Waiting in the menus, the ship rests over the start platform, not the energy sea.
+        var world = engine.Scene!.GetSystem<PhysicsWorld>();
+        Assert.True(world.Raycast(ship.Node.Position, -Vector3.UnitY, out var below, 5f, 1));
+        Assert.Equal("Start Block", below.Node.Parent?.Name);
 
         LevelManager.LM!.LevelStart();
         engine.Run(600);
         Assert.Equal(0, engine.ExceptionCount);
+        Assert.False(ship.isDead);
+        Assert.True(ship.distanceTraveled > 60f, $"the ship covered only {ship.distanceTraveled}");
+        Assert.Contains("Block", ship.groundObject?.Parent?.Name);
+        Assert.InRange(ship.Node.Position.Y, 0.5f, 1.5f);
         var bridge = engine.Scene!.Find("Stage/Bridge")!;
         Assert.True(bridge.Children.Count >= 5);
         Assert.All(bridge.Children, b => Assert.Contains("Block", b.Name));
         Assert.NotNull(engine.Scene.Find("endLevelObject/end level"));
         Assert.Equal(GameState.Ready, GameManager.GM!.gameState);
+    }
+
+    [Fact]
+    public void The_ship_effects_are_wired_and_clear_themselves_away()
+    {
+        var engine = Load();
+        var player = GameManager.GM!.player!;
+        Assert.All(new[] { player.jumpEndFX, player.speedUpFX, player.hitFX, player.fallFX, player.deathFX, player.resurrectFX,
+            player.shieldFX, player.chargeFX, player.freezeFX, player.powerUpFX, player.coinFX }, fx => Assert.Null(fx!.Scene));
+        Assert.NotEqual(1f, player.dragSensitivity);
+        Assert.Equal(1, player.groundLayers);
+
+        var fx = engine.Scene!.Instantiate(player.jumpEndFX!, player.Node);
+        engine.Run(30);
+        Assert.True(fx.GetComponent<ParticleSystem>()!.ParticleCount > 0);
+        engine.RunFor(2f);
+        Assert.True(fx.IsDestroyed);
     }
 
     [Fact]
