@@ -2,6 +2,7 @@ using System.Numerics;
 using Tolvane.Engine.Audio;
 using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Hosting;
+using Tolvane.Engine.Input;
 using Tolvane.Engine.Physics;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Scenes;
@@ -209,6 +210,27 @@ public class GameSceneTests
         Assert.True(fx.GetComponent<ParticleSystem>()!.ParticleCount > 0);
         engine.RunFor(2f);
         Assert.True(fx.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_autopilot_completes_the_first_level_on_this_scene()
+    {
+        Log.ConsoleLevel = LogLevel.None;
+        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        var input = new ScriptedInput();
+        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 7, DataDirectory = dir, Input = input });
+        engine.LoadScene("Game", s => RunSetup.Build(s, GameScene.Build, new RunOptions { level = 1, levels = 1, bot = true }, input));
+        RunDirector? director = null;
+        for (int i = 0; i < 60 * 400 && director?.Finished != true; i += 60)
+        {
+            engine.Run(60);
+            director ??= engine.Scene!.FindComponent<RunDirector>();
+        }
+        var result = director!.result!;
+        Assert.Null(result.failure);
+        Assert.Equal(1, result.levels);
+        Assert.Equal(0, result.deaths);
+        Assert.Equal(0, engine.ExceptionCount);
     }
 
     [Fact]
