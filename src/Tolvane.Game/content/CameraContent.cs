@@ -23,8 +23,10 @@ public static class CameraContent
         new CameraPosition("speed", new Vector3(0, 0.6f, 14f), new Vector3(0, 2.2f, -6f)),
         // 3: game over: straight above the wreck, looking down.
         new CameraPosition("game over", new Vector3(0, 0, 1.5f), new Vector3(0, 15f, -3.5f)),
-        // 4: opening: in front of the ship looking back at it; the level start then sweeps it round behind.
-        new CameraPosition("opening", new Vector3(0, 0.6f, 0), new Vector3(0, 2.5f, 11f)),
+        // 4: opening: ahead of the ship and off to its left, looking back at it. The first level start
+        // slides the shared offset by (20, 3, -35), which sweeps the rig round to just behind the
+        // ship, where the default takes over.
+        new CameraPosition("opening", new Vector3(0, 0.6f, 2f), new Vector3(-22f, 4f, 22f)),
         // 5: a high chase view, for the C key and the camera zones.
         new CameraPosition("high chase", new Vector3(0, 0, 12f), new Vector3(0, 9f, -11f)),
     };

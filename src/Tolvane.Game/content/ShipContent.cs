@@ -23,7 +23,7 @@ public static class ShipContent
         var hull = Color.Lerp(colors.propsColor, colors.bridgeColor, 0.3f);
         var cockpit = colors.skyColor;
         var dark = Color.Lerp(colors.backgroundColor, colors.bridgeColor, 0.25f);
-        var wing = colors.bridgeColor;
+        var wing = Color.Lerp(colors.propsColor, colors.bridgeColor, 0.6f);
         var fin = colors.energyColor;
         return MeshKit.Merge("Ship",
             new MeshKit.Part(Primitives.BevelledBox(new Vector3(0.9f, 0.42f, 2.0f), 0.12f), MeshKit.At(Vector3.Zero), hull),
