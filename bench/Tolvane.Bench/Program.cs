@@ -5,5 +5,16 @@ namespace Tolvane.Bench;
 public static class Program
 {
     // dotnet run -c Release --project bench/Tolvane.Bench -- --filter '*'
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // dotnet run -c Release --project bench/Tolvane.Bench -- level-run [level] [repeats]
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "level-run")
+        {
+            int level = args.Length > 1 ? int.Parse(args[1]) : 1;
+            int repeats = args.Length > 2 ? int.Parse(args[2]) : 3;
+            Game.LevelRun.Run(level, repeats);
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

@@ -1,7 +1,10 @@
+using System.Diagnostics;
 using Tolvane.Desktop.Demo;
 using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Hosting;
+using Tolvane.Engine.Input;
 using Tolvane.Engine.Scenes;
+using Tolvane.Game;
 
 namespace Tolvane.Desktop;
 
@@ -34,31 +37,68 @@ public static class Program
             if (cl.Headless) return RunHeadless(cl, dataDir);
             return Window.WindowHost.Run(cl, renderer =>
             {
-                // interface, input and sound backends
                 renderer.AddOverlay(new Ui.UiOverlayPass());
+                var bot = cl.Bot ? new ScriptedInput() : null;
                 var engine = new Engine.Hosting.Engine(new EngineOptions
                 {
                     Seed = cl.Seed, DataDirectory = dataDir, Headless = false, Renderer = renderer,
-                    Input = new Input.RaylibInputSource(), Audio = new Audio.RaylibAudioOutput(),
+                    Input = bot != null ? bot : new Input.RaylibInputSource(), Audio = new Audio.RaylibAudioOutput(),
                 });
-                engine.LoadScene("Main", BuildScene);
+                engine.LoadScene("Main", SceneFor(cl, bot));
                 return engine;
             });
         }
         finally { Log.CloseFile(); }
     }
 
-    /// <summary>The scene shown until the game's own exists: the 3D demonstration with the interface panel over it.</summary>
-    private static void BuildScene(Scene scene) => DemoScene.Build(scene, extra: Ui.DemoPanel.Build);
+    private static RunOptions OptionsOf(CommandLine cl) =>
+        new() { level = cl.Level, endless = cl.Endless, bot = cl.Bot, levels = cl.Levels ?? 0 };
+
+    private static Action<Scene> SceneFor(CommandLine cl, ScriptedInput? bot)
+    {
+        if (cl.Demo) return scene => DemoScene.Build(scene, extra: Ui.DemoPanel.Build);
+        var options = OptionsOf(cl);
+        return scene => RunSetup.Build(scene, GameScene.Build, options, bot);
+    }
 
     private static int RunHeadless(CommandLine cl, string dataDir)
     {
         if (cl.Screenshot != null) Log.Warning("--screenshot is ignored with --headless: nothing is drawn");
-        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = cl.Seed, DataDirectory = dataDir, Headless = true });
-        engine.LoadScene("Main", BuildScene);
-        int frames = cl.Frames ?? 600;
-        int code = HeadlessHost.Run(engine, frames);
-        Log.Info($"headless run: {engine.Time.FrameCount} frames, {engine.Time.Now:0.00} game seconds, seed {cl.Seed}");
-        return code;
+        var bot = cl.Bot ? new ScriptedInput() : null;
+        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = cl.Seed, DataDirectory = dataDir, Headless = true, Input = bot });
+        var clock = Stopwatch.StartNew();
+        engine.LoadScene("Main", SceneFor(cl, bot));
+
+        if (cl.Levels is null)
+        {
+            int code = HeadlessHost.Run(engine, cl.Frames ?? 600);
+            Log.Info($"headless run: {engine.Time.FrameCount} frames, {engine.Time.Now:0.00} game seconds, seed {cl.Seed}");
+            return code;
+        }
+
+        // A run of N levels goes until the director says it is over (or the frame cap, if given).
+        int cap = cl.Frames ?? int.MaxValue;
+        engine.Run(cap);
+        engine.Shutdown();
+        var director = engine.Scene.FindComponent<RunDirector>();
+        var result = director?.result;
+        if (result == null)
+        {
+            Console.Error.WriteLine($"Tolvane: the run did not finish within {engine.Time.FrameCount} frames");
+            return 1;
+        }
+        result.wallSeconds = (float)clock.Elapsed.TotalSeconds;
+        Console.WriteLine(result.ToJson());
+        if (result.failure != null)
+        {
+            Console.Error.WriteLine($"Tolvane: the run could not finish: {result.failure}");
+            return 1;
+        }
+        if (engine.ExceptionCount > 0)
+        {
+            Console.Error.WriteLine($"Tolvane: {engine.ExceptionCount} exception(s) escaped component callbacks during the run");
+            return 1;
+        }
+        return 0;
     }
 }

@@ -71,3 +71,36 @@ public class ExecutableTests
         Assert.Contains("display", lines[0]);
     }
 }
+
+public class HeadlessRunTests
+{
+    [Fact]
+    public void The_autopilot_plays_three_levels_of_the_real_game_and_reports_them_as_one_json_line()
+    {
+        var dir = Executable.TempDir();
+        var r = Executable.Run(new[] { "--headless", "--level", "1", "--levels", "3", "--bot", "--seed", "7", "--data-dir", dir },
+            new Dictionary<string, string?> { ["DISPLAY"] = null }, timeoutMs: 180_000);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var line = Assert.Single(r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        using var json = System.Text.Json.JsonDocument.Parse(line);
+        var root = json.RootElement;
+        Assert.Equal(3, root.GetProperty("levels").GetInt32());
+        Assert.False(root.GetProperty("endless").GetBoolean());
+        Assert.Equal(0, root.GetProperty("deaths").GetInt32());
+        Assert.True(root.GetProperty("frames").GetInt32() > 1000);
+        Assert.Equal(new[] { "levels", "endless", "score", "coins", "frames", "simSeconds", "wallSeconds", "deaths" },
+            root.EnumerateObject().Select(p => p.Name));
+        Assert.DoesNotContain("exception", File.ReadAllText(Path.Combine(dir, "tolvane.log")), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void A_run_that_cannot_finish_exits_1_and_says_why()
+    {
+        var dir = Executable.TempDir();
+        // Without the autopilot nobody steers or continues; cap the frames so the run ends unfinished.
+        var r = Executable.Run(new[] { "--headless", "--level", "1", "--levels", "3", "--frames", "300", "--seed", "7", "--data-dir", dir },
+            new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("did not finish", r.Stderr);
+    }
+}
