@@ -142,7 +142,8 @@ public static class ShipContent
     private static void Configure(Player p, ShipEffects fx, SceneMaterials m)
     {
         p.groundLayers = 1 << 0;
-        p.dragSensitivity = 0.2f;
+        p.dragSensitivity = 3f;          // keyboard: 9 units per second sideways; a 1% drag per step: 6
+        p.bodyRotationSpeed = 0.12f;      // half the screen dragged leans the body about 36 degrees
         p.jumpSpeed = 20f;
         p.hitColor = Color.White;
         p.jumpEndFX = fx.jumpEnd;

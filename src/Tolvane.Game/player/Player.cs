@@ -29,6 +29,10 @@ public sealed partial class Player : Behaviour
     public bool drag;
     public float dragSensitivity = 1;
     public float bodyRotationSpeed = 1;
+
+    /// <summary>Keyboard steering: degrees of lean per degree of the per-step roll, and its limit.</summary>
+    private const float KeyboardLeanPerStep = 25f;
+    private const float MaxKeyboardLean = 30f;
     public float distanceFromGround = 0.9f;
     public int groundLayers = 1 << 0;
     public Node? body;
@@ -241,7 +245,18 @@ public sealed partial class Player : Behaviour
             if (body != null)
             {
                 float roll = moveDistance.X * bodyRotationSpeed * dragSensitivity;
-                if (roll != 0) body.LocalRotation = Quaternion.Normalize(body.LocalRotation * Euler.FromEuler(0, 0, roll));
+                if (isDragging)
+                {
+                    if (roll != 0) body.LocalRotation = Quaternion.Normalize(body.LocalRotation * Euler.FromEuler(0, 0, roll));
+                }
+                else
+                {
+                    // Held keys give the same value every step, so adding it up would spin the ship:
+                    // from the keyboard the body leans by the steering and levels out when it stops.
+                    float lean = Math.Clamp(roll * KeyboardLeanPerStep, -MaxKeyboardLean, MaxKeyboardLean);
+                    var goal = Euler.FromEuler(0, 0, lean);
+                    body.LocalRotation = Quaternion.Normalize(Quaternion.Slerp(body.LocalRotation, goal, Math.Clamp(dt * 8f, 0f, 1f)));
+                }
             }
 
             if (rotate) AimAtPointer(rb, pointer, dt);
