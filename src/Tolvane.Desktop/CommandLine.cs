@@ -21,6 +21,7 @@ public sealed class CommandLine
     public bool Endless { get; private set; }
     public bool Bot { get; private set; }
     public bool Demo { get; private set; }
+    public bool MeasureFps { get; private set; }
 
     public const string Usage = """
         Usage: Tolvane [options]
@@ -36,6 +37,7 @@ public sealed class CommandLine
           --levels N          end the run after N completed levels (headless: print the result as JSON)
           --bot               the autopilot plays
           --demo              show the engine's demonstration scene instead of the game
+          --measure-fps       draw as fast as possible and print the frames per second at the end
           --help              show this text
         """;
 
@@ -57,6 +59,7 @@ public sealed class CommandLine
                 case "--endless": c.Endless = true; break;
                 case "--bot": c.Bot = true; break;
                 case "--demo": c.Demo = true; break;
+                case "--measure-fps": c.MeasureFps = true; break;
                 case "--level" or "--levels":
                     if (Next() is { } lv)
                     {

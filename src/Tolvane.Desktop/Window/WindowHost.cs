@@ -15,7 +15,7 @@ public static class WindowHost
             return 2;
         }
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        SetConfigFlags(cl.MeasureFps ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         InitWindow(cl.Width, cl.Height, "Tolvane");
         if (!IsWindowReady())
         {
@@ -24,7 +24,7 @@ public static class WindowHost
         }
         SetWindowMinSize(160, 160);
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        SetTargetFPS(60);
+        SetTargetFPS(cl.MeasureFps ? 0 : 60);
         // Full screen is a borderless window over the monitor: no change of video mode, quick to toggle.
         if (cl.Fullscreen) ToggleBorderlessWindowed();
 
@@ -34,6 +34,7 @@ public static class WindowHost
         screen.FullScreen = IsFullScreen();
         int frames = 0;
         bool captured = false;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!WindowShouldClose() && !engine.QuitRequested)
         {
             if (IsKeyPressed(KeyboardKey.F11)) screen.FullScreen = !screen.FullScreen;
@@ -46,6 +47,11 @@ public static class WindowHost
             // A fixed step with --frames, so a capped run shows the same moment on any machine.
             engine.Tick(cl.Frames != null ? 1f / 60f : GetFrameTime());
             if (last) break;
+        }
+        if (cl.MeasureFps)
+        {
+            double secs = clock.Elapsed.TotalSeconds;
+            Console.WriteLine($"window {GetRenderWidth()}x{GetRenderHeight()}: {frames} frames in {secs:0.00} s = {frames / secs:0.0} frames per second");
         }
         // Closed by the player or the game before the last frame: draw the state once more for the promised picture.
         if (cl.Screenshot != null && !captured)
