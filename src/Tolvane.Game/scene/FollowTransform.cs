@@ -13,7 +13,7 @@ public sealed class FollowTransform : Behaviour
     public bool destroyWithTarget;
     public Vector3 targetPosition;
 
-    protected override void Awake()
+    protected override void Start()
     {
         if (target == null && !destroyWithTarget) target = GameManager.GM?.player?.Node;
     }
