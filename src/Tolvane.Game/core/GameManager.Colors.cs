@@ -41,7 +41,7 @@ public sealed partial class GameManager
         if (bgParent != null)
             foreach (var bg in bgParent.Children)
                 foreach (var part in bg.Children)
-                    if (part.Name.Contains("bg_") && part.GetComponent<MeshRenderer>() is { } r) r.Material.Color = set.propsColor;
+                    if (part.Name.Contains("bg_") && part.GetComponent<Renderer>() is { } r) r.Material.Color = set.propsColor;
 
         var settings = RenderSystem.Of(Scene!).Settings;
         var cam = RenderSystem.Of(Scene!).MainCamera;
@@ -49,5 +49,13 @@ public sealed partial class GameManager
             tweens.To(() => cam.BackgroundColor, c => cam.BackgroundColor = c, set.backgroundColor, d, cam)
                 .OnUpdate(() => settings.FogColor = cam.BackgroundColor);
         else settings.FogColor = set.backgroundColor;
+
+        // A ship that would blend into the bridge gets an outline.
+        if (player != null)
+        {
+            var c = set.bridgeColor;
+            var ship = player.initColor;
+            player.Highlight(MathF.Abs(c.R - ship.R) < 0.4f && MathF.Abs(c.G - ship.G) < 0.4f && MathF.Abs(c.B - ship.B) < 0.4f);
+        }
     }
 }
