@@ -39,8 +39,15 @@ public sealed class LevelGenerator : Behaviour
 
     private AudioSource? _audio;
 
-    protected override void Start()
+    private bool _activated;
+
+    protected override void Start() => Activate();
+
+    // Runs once, whichever comes first: the first frame or an "Init" sent before it.
+    private void Activate()
     {
+        if (_activated) return;
+        _activated = true;
         player = GameManager.GM?.player;
         nextPosition = startPosition;
         _audio = GetComponent<AudioSource>();
@@ -48,6 +55,7 @@ public sealed class LevelGenerator : Behaviour
 
     public void Init()
     {
+        Activate();
         player ??= GameManager.GM?.player;
         var lm = LevelManager.LM;
         levelStartPosition = player?.Node.Position ?? Vector3.Zero;
@@ -143,9 +151,9 @@ public sealed class LevelGenerator : Behaviour
         }
         copy.LocalScale = s * blockScaleModifier;
         lastBlock = copy;
-        spawnedBlocks++;
         if (block.followedBy.Count > 0 && !noFollowUps)
             CreateObject(block.followedBy[Rng.Range(0, block.followedBy.Count)], true);
+        spawnedBlocks++;
     }
 
     /// <summary>Size of the bounding box of the template's "body" renderer, at the template's own scale.</summary>
@@ -154,7 +162,7 @@ public sealed class LevelGenerator : Behaviour
         var body = template.Find("body");
         var r = body?.GetComponent<MeshRenderer>();
         if (r?.Mesh == null) return Vector3.One;
-        return r.Mesh.Bounds.Size * body!.LocalScale * template.LocalScale;
+        return Vector3.Abs(r.Mesh.Bounds.Size * body!.LocalScale * template.LocalScale);
     }
 
     public void ChangeBlockScale()
