@@ -19,7 +19,7 @@ public sealed class AnimateTexture : Behaviour
 
     private Material? _material;
 
-    protected override void Awake() => _material = GetComponent<Renderer>()?.Material;
+    protected override void Start() => _material = GetComponent<Renderer>()?.Material;
 
     protected override void OnBecameVisible() => isActive = true;
 
