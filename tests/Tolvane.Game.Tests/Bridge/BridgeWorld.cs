@@ -15,7 +15,7 @@ internal sealed class BridgeWorld
     public LevelGenerator Gen => World.GM.LG!;
     public Player Ship => World.GM.player!;
 
-    private BridgeWorld(Action<SpineWorld, Scene>? extra, params Block[] kinds)
+    private BridgeWorld(Action<SpineWorld, Scene>? extra, bool warm, params Block[] kinds)
     {
         World = SpineWorld.Create((w, s) =>
         {
@@ -27,12 +27,15 @@ internal sealed class BridgeWorld
             gen.endLevelObject = new Node("end marker");
             extra?.Invoke(w, s);
         });
-        World.Frames(1);
+        if (warm) World.Frames(1);
     }
 
-    public static BridgeWorld Create(params Block[] kinds) => new(null, kinds);
+    public static BridgeWorld Create(params Block[] kinds) => new(null, true, kinds);
 
-    public static BridgeWorld Create(Action<SpineWorld, Scene> extra, params Block[] kinds) => new(extra, kinds);
+    /// <summary>Before its first frame: nothing has started yet.</summary>
+    public static BridgeWorld Cold(params Block[] kinds) => new(null, false, kinds);
+
+    public static BridgeWorld Create(Action<SpineWorld, Scene> extra, params Block[] kinds) => new(extra, true, kinds);
 
     /// <summary>A block kind of one unit per axis, whose copies are named <paramref name="name"/>.</summary>
     public static Block Kind(string name, int chance = 1, int afterLevel = 0, bool isActive = true, bool flipX = false,

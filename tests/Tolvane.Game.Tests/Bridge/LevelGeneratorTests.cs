@@ -46,6 +46,19 @@ public class LevelGeneratorTests
         Assert.Equal(1 + 2 + 3 + 0.5f + 1 + 0.5f, b.Gen.totalBlocksLength, 4);
     }
 
+    [Fact]
+    public void An_init_before_the_first_frame_keeps_its_blocks_where_they_are()
+    {
+        var b = BridgeWorld.Cold(Kind("plain"));
+        b.Init(level: 1);
+        b.World.Frames(1);
+        b.Gen.CreateObject(0, false);
+        var zs = b.Gen.activeBlocks.Select(n => n.Position.Z).ToList();
+        Assert.Equal(b.Gen.startPosition.Z + 0.5f, zs[0], 4);
+        Assert.Equal(zs.Order(), zs);
+        Assert.Equal(zs.Count, zs.Distinct().Count());
+    }
+
     [Theory]
     [InlineData(0.5f, new[] { 550f }, 1100f)]
     [InlineData(0.3f, new[] { 330f, 660f }, 990f)]
