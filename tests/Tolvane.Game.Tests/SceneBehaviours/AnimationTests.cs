@@ -102,4 +102,30 @@ public class AnimationTests
         e.Run(2);
         Assert.True(prop.IsDestroyed);
     }
+
+    [Fact]
+    public void A_finished_move_switches_on_the_next_behaviour_and_sounds_at_start_each_loop_and_end()
+    {
+        var e = BehaviourStage.Create();
+        var clip = Engine.Audio.AudioClip.FromSamples("tone", new float[Engine.Audio.Synth.DefaultSampleRate * 10]);
+        var next = new RandomPosition { Enabled = false };
+        var move = new AnimatePosition
+        {
+            loops = 2, duration = 0.2f, activateOther = next,
+            soundOnStart = clip, soundOnStep = clip, soundOnComplete = clip,
+        };
+        var prop = e.Scene!.CreateNode("lift");
+        var source = prop.AddComponent<Engine.Audio.AudioSource>();
+        prop.AddComponent(next);
+        prop.AddComponent(move);
+        e.Run(1);
+        Assert.Equal(1, source.OneShotCount);
+        e.RunFor(0.3f);
+        Assert.Equal(2, source.OneShotCount);
+        Assert.False(next.Enabled);
+        e.RunFor(0.2f);
+        Assert.True(next.Enabled);
+        Assert.Equal(4, source.OneShotCount);
+        Assert.Equal(System.Numerics.Vector3.Zero, prop.LocalPosition);   // there and back
+    }
 }
