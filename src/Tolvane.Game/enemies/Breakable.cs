@@ -1,3 +1,4 @@
+using Tolvane.Engine.Mathematics;
 using Tolvane.Engine.Scenes;
 
 namespace Tolvane.Game;
@@ -6,6 +7,8 @@ namespace Tolvane.Game;
 public sealed class Breakable : Behaviour
 {
     public float health = 1;
+    /// <summary>Colour given to the material at set-up; transparent black keeps the material's own.</summary>
+    public Color startColor = Color.Clear;
     public bool isFrozen;
     public bool isBroken;
     public event Action? OnBreakEvent;
