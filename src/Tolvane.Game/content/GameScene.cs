@@ -51,6 +51,7 @@ public static class GameScene
         var enemies = scene.CreateNode("Enemy Spawner", logic).AddComponent<Spawner>();
         var coins = scene.CreateNode("Coin Spawner", logic).AddComponent<Spawner>();
         var pickups = scene.CreateNode("Pickup Spawner", logic).AddComponent<Spawner>();
+        CoinPatterns.Attach(coins);
 
         var ship = ShipContent.Build(scene, m, shipModel, new ShipEffects(m));
         var stage = StageContent.Build(scene, m, ship);
