@@ -56,7 +56,10 @@ public sealed class Spawner : Behaviour
         if (!spawnOnStart) return;
         Init();
         SpawnObject();
-        if (!readyOnStart) Destroy(Node);
+        if (readyOnStart) return;
+        // The node goes at the end of the frame; this frame's own check must not spawn again.
+        ready = false;
+        Destroy(Node);
     }
 
     public void Init()
