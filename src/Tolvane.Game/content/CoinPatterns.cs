@@ -73,18 +73,12 @@ public static class CoinPatterns
         centerPosition = centered,
     };
 
-    /// <summary>A low-poly gold coin standing on edge; "light floor" is its glow on the ground. A falling coin spins as it drops.</summary>
+    /// <summary>A low-poly gold coin standing on edge; "light floor" is its glow on the ground. It spins once in view.</summary>
     private static Node Coin(Material material, Material glow, bool falling)
     {
         var coin = new Node(falling ? "falling coin" : "coin") { Layer = PickupLayer, Tag = CoinTag };
-        if (falling) coin.AddComponent(new Rigidbody
-        {
-            UseGravity = false,
-            Mass = 0.1f,
-            AngularDrag = 0,
-            AngularVelocity = new Vector3(0, 3.5f, 0),
-            Constraints = falling ? RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ : RigidbodyConstraints.None,
-        });
+        // Stays upright while it falls; the model turns on its own.
+        if (falling) coin.AddComponent(new Rigidbody { UseGravity = false, Mass = 0.1f, Constraints = RigidbodyConstraints.FreezeRotation });
         coin.AddComponent(new SphereCollider { Radius = 0.6f, IsTrigger = true });
         // Coins the ship passed by go on their own; a level's worth of them would weigh on the physics.
         coin.AddComponent(new TimedObjectDestroy { timeout = CoinLifetime * 0.5f });
@@ -96,6 +90,8 @@ public static class CoinPatterns
                 new MeshKit.Part(Primitives.Octahedron(0.32f), MeshKit.At(Vector3.Zero, Vector3.Zero, new Vector3(1, 1, 0.6f)))),
             SharedMaterial = material,
         });
+        // The spin starts when the coin comes into view, so coins in the fog cost nothing.
+        model.AddComponent(new RotateAround { rotateAxis = Vector3.UnitY, rotateDuration = 1.6f, onVisible = true });
         var floor = coin.AddChild("light floor");
         floor.LocalPosition = new Vector3(0, -CoinHeight + 0.05f, 0);
         floor.AddComponent(new MeshRenderer { Mesh = Primitives.Plane(1.2f, 1.2f), SharedMaterial = glow });
