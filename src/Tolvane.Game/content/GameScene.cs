@@ -57,7 +57,10 @@ public static class GameScene
         var stage = StageContent.Build(scene, m, ship);
         cc.target = ship;
 
-        gen.blocks.Add(new Block { name = "plain", blockTransform = BridgeContent.PlainBlock(m) });
+        gen.blocks.AddRange(BlockContent.All(m));
+        var enemyKinds = EnemyContent.Kinds(m);
+        enemies.spawnObjects.AddRange(enemyKinds);
+        pickups.spawnObjects.AddRange(PickupContent.SpawnObjects(m));
         gen.endLevelObject = BridgeContent.EndLevel(m);
         gen.checkPointObject = BridgeContent.CheckPoint(m);
         gen.spawnParent = stage.bridge;
@@ -90,7 +93,7 @@ public static class GameScene
         lm.weatherFX = stage.weatherFX;
         lm.snowMaterial = m.snow;
         lm.defaultBackground = stage.defaultBackground;
-        LevelContent.Build(scene, templates, stage.backgrounds);
+        LevelTemplatesContent.Build(scene, templates, stage.backgrounds, gen.blocks, enemyKinds);
     }
 
     /// <summary>The endless mode's marker where the ship last died: a see-through copy of the ship.</summary>

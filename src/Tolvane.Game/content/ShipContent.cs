@@ -145,6 +145,7 @@ public static class ShipContent
         p.dragSensitivity = 3f;          // keyboard: 9 units per second sideways; a 1% drag per step: 6
         p.bodyRotationSpeed = 0.12f;      // half the screen dragged leans the body about 36 degrees
         p.jumpSpeed = 20f;
+        p.jumpDuration = 1.6f;          // a jump carries the ship over a ramp's gap onto its landing block
         p.hitColor = Color.White;
         p.jumpEndFX = fx.jumpEnd;
         p.speedUpFX = fx.speedUp;

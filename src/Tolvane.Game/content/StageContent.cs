@@ -122,9 +122,13 @@ public sealed class StageContent
         FollowAlongZ(parent, ship, 0f, 60f);
         defaultBackground = Background(scene, parent, "Background Spires", m, Spire, 7);
         var monoliths = Background(scene, parent, "Background Monoliths", m, Monolith, 11);
-        monoliths.SetActive(false);
+        var rings = Background(scene, parent, "Background Rings", m, Ring, 23);
+        var pyramids = Background(scene, parent, "Background Pyramids", m, Pyramid, 31);
         backgrounds.Add(defaultBackground);
         backgrounds.Add(monoliths);
+        backgrounds.Add(rings);
+        backgrounds.Add(pyramids);
+        for (int i = 1; i < backgrounds.Count; i++) backgrounds[i].SetActive(false);
     }
 
     private static Node Background(Scene scene, Node parent, string name, SceneMaterials m, Func<Rng, Mesh> shape, int seed)
@@ -171,6 +175,26 @@ public sealed class StageContent
         return MeshKit.Merge("Monolith",
             new MeshKit.Part(Primitives.BevelledBox(new Vector3(w, h, w * 0.6f), 0.6f), MeshKit.At(new Vector3(0, h * 0.5f, 0), new Vector3(0, 0, rng.Value * 10f - 5f))),
             new MeshKit.Part(Primitives.Octahedron(w * 0.7f), MeshKit.At(new Vector3(0, h + w * 0.5f, 0))));
+    }
+
+    // A tall standing ring on a post, like a gate far off the bridge.
+    private static Mesh Ring(Rng rng)
+    {
+        float r = 8f + rng.Value * 10f;
+        return MeshKit.Merge("Ring",
+            new MeshKit.Part(Primitives.Cylinder(1.2f, r, 4), MeshKit.At(new Vector3(0, r * 0.5f, 0))),
+            new MeshKit.Part(Primitives.Torus(r, 0.6f, 10, 4), MeshKit.At(new Vector3(0, r * 2f, 0), new Vector3(90, 0, 0))));
+    }
+
+    // A stepped pyramid with a glowing-looking cap.
+    private static Mesh Pyramid(Rng rng)
+    {
+        float w = 10f + rng.Value * 10f;
+        float h = 14f + rng.Value * 22f;
+        return MeshKit.Merge("Pyramid",
+            new MeshKit.Part(Primitives.Cone(w * 1.4f, h, 4), MeshKit.At(new Vector3(0, h * 0.5f, 0), new Vector3(0, 45, 0))),
+            new MeshKit.Part(Primitives.BevelledBox(new Vector3(w, h * 0.2f, w), 0.5f), MeshKit.At(new Vector3(0, h * 0.1f, 0))),
+            new MeshKit.Part(Primitives.Octahedron(w * 0.25f), MeshKit.At(new Vector3(0, h + w * 0.3f, 0))));
     }
 
     private static void BuildLights(Scene scene, Node stage)
