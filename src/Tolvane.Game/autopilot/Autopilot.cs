@@ -12,13 +12,20 @@ namespace Tolvane.Game;
 public sealed class Autopilot : Behaviour
 {
     public ScriptedInput? input;
-    /// <summary>How far ahead of the ship the bot looks for bridge.</summary>
-    public float lookAhead = 6f;
+    /// <summary>Seconds ahead at which the bot looks for bridge; nearer looks weigh more, farther ones let it steer early.</summary>
+    public float[] lookTimes = [0.2f, 0.45f, 0.75f, 1.1f];
+    public float[] lookWeights = [8f, 4f, 2f, 1f];
+    /// <summary>Least distance of the first look, so a slow ship still looks past its own nose.</summary>
+    public float minLookAhead = 3f;
     public float deadBand = 0.25f;
     public float searchHalfWidth = 8f;
     public float searchStep = 0.5f;
 
     public float targetX;
+
+    // Per look distance and lane sample: is there bridge (not energy) there? Reused every frame.
+    private bool[,] _bridge = new bool[0, 0];
+    private bool[] _near = [];
 
     protected override void Update()
     {
@@ -30,7 +37,7 @@ public sealed class Autopilot : Behaviour
         }
         input.Hold(Key.LeftControl);
         var pos = ship.Node.Position;
-        targetX = FindBridgeX(pos);
+        targetX = FindBridgeX(ship, pos);
         float dx = targetX - pos.X;
         input.Release(Key.A);
         input.Release(Key.D);
@@ -38,22 +45,54 @@ public sealed class Autopilot : Behaviour
         else if (dx < -deadBand) input.Hold(Key.A);
     }
 
-    /// <summary>The x nearest the ship at which a bridge block (not the energy surface) lies ahead.</summary>
-    private float FindBridgeX(Vector3 ship)
+    /// <summary>
+    /// The x to steer for: the lane sample that keeps the ship over bridge at every look distance
+    /// (its collider is wider than one sample, so the neighbours must be bridge too), nearest first,
+    /// then the one that needs least steering, then the middle.
+    /// </summary>
+    private float FindBridgeX(Player ship, Vector3 pos)
     {
         var physics = Scene!.GetSystem<PhysicsWorld>();
-        float z = ship.Z + lookAhead;
-        float best = 0;
-        float bestCost = float.MaxValue;
-        for (float x = -searchHalfWidth; x <= searchHalfWidth + 1e-3f; x += searchStep)
+        int samples = (int)MathF.Round(searchHalfWidth * 2 / searchStep) + 1;
+        int looks = Math.Min(lookTimes.Length, lookWeights.Length);
+        if (_bridge.GetLength(0) != looks || _bridge.GetLength(1) != samples) _bridge = new bool[looks, samples];
+        float speed = MathF.Max(1f, ship.moveSpeed * ship.speedMulti);
+        if (_near.Length != samples) _near = new bool[samples];
+        bool any = false;
+        // Just ahead of the nose: the way across to another lane must be bridge too.
+        for (int i = 0; i < samples; i++) _near[i] = IsBridge(physics, new Vector3(-searchHalfWidth + i * searchStep, pos.Y + 5f, pos.Z + 1.5f));
+        for (int k = 0; k < looks; k++)
         {
-            var origin = new Vector3(x, ship.Y + 5f, z);
-            if (!physics.Raycast(origin, -Vector3.UnitY, out var hit, 40f, 1 << 0, QueryTriggerInteraction.Ignore)) continue;
-            if (hit.Node.Name == "Energy") continue;
-            // Prefer staying put, and the middle of the bridge over its edges.
-            float cost = MathF.Abs(x - ship.X) + 0.3f * MathF.Abs(x);
+            float z = pos.Z + MathF.Max(minLookAhead * (k + 1), speed * lookTimes[k]);
+            for (int i = 0; i < samples; i++)
+            {
+                bool b = IsBridge(physics, new Vector3(-searchHalfWidth + i * searchStep, pos.Y + 5f, z));
+                _bridge[k, i] = b;
+                any |= b;
+            }
+        }
+        if (!any) return pos.X;
+
+        int here = Math.Clamp((int)MathF.Round((pos.X + searchHalfWidth) / searchStep), 0, samples - 1);
+        float best = pos.X, bestCost = float.MaxValue;
+        for (int i = 0; i < samples; i++)
+        {
+            float x = -searchHalfWidth + i * searchStep;
+            float cost = 0.15f * MathF.Abs(x - pos.X) + 0.05f * MathF.Abs(x);
+            // Crossing energy to get there would burn: wait until the way across is bridge.
+            for (int j = Math.Min(here, i); j <= Math.Max(here, i); j++)
+                if (!_near[j] || !_bridge[0, j]) { cost += 30f; break; }
+            for (int k = 0; k < looks; k++)
+            {
+                bool safe = _bridge[k, i] && (i == 0 || _bridge[k, i - 1]) && (i == samples - 1 || _bridge[k, i + 1]);
+                if (!safe) cost += lookWeights[k] * (_bridge[k, i] ? 0.5f : 1f);
+            }
             if (cost < bestCost) { bestCost = cost; best = x; }
         }
-        return bestCost < float.MaxValue ? best : ship.X;
+        return best;
     }
+
+    private static bool IsBridge(PhysicsWorld physics, Vector3 origin) =>
+        physics.Raycast(origin, -Vector3.UnitY, out var hit, 40f, 1 << 0, QueryTriggerInteraction.Ignore)
+        && hit.Node.Name != "Energy" && MathF.Abs(origin.X) < StageContent.WallX - 1f;
 }

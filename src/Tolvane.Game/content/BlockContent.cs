@@ -30,7 +30,7 @@ public static class BlockContent
         new() { name = "energy gap", blockTransform = Slab("Block Energy Gap", m, new Deck(0, 0, W, 48)), chance = 0, gap = new Vector2(12, 0) },
         // One lane broken twice: the ship changes sides. Mirrored at random.
         new() { name = "holes", blockTransform = Slab("Block Holes", m, new Deck(-2, -9, 4, 6), new Deck(2, 0, 4, 24), new Deck(-2, 9, 4, 6), new Deck(-2, 0, 4, 4)), chance = 2, flipX = true, afterLevel = 8 },
-        new() { name = "split", blockTransform = Slab("Block Split", m, new Deck(0, -11, W, 4), new Deck(-2.9f, 0, 2.6f, 26), new Deck(2.9f, 0, 2.6f, 26), new Deck(0, 11, W, 4)), chance = 2, afterLevel = 12 },
+        new() { name = "split", blockTransform = Slab("Block Split", m, new Deck(0, -11, W, 6), new Deck(-2.9f, 0, 2.6f, 18), new Deck(2.9f, 0, 2.6f, 18), new Deck(0, 11, W, 6)), chance = 2, afterLevel = 12 },
         new() { name = "ramp", blockTransform = RampBlock(m), chance = 1, followedBy = [Landing, Landing, EnergyGap], afterLevel = 6 },
         // Reached only after a ramp: far enough for the jump and long enough to land on at any speed.
         new() { name = "landing", blockTransform = Slab("Block Landing", m, new Deck(0, 0, W + 2, 44)), chance = 0, gap = new Vector2(8, 0) },
@@ -41,7 +41,8 @@ public static class BlockContent
         new() { name = "shift", blockTransform = Slab("Block Shift", m, new Deck(-1.5f, -7, 5, 10), new Deck(1.5f, 7, 5, 10), new Deck(0, 0, 2, 4)), chance = 2, flipX = true, afterLevel = 20 },
         // Wide in, narrow out; turned round it opens up instead.
         new() { name = "funnel", blockTransform = Slab("Block Funnel", m, new Deck(0, -7, 10, 10), new Deck(0, 0, 7, 4), new Deck(0, 7, 4, 10)), chance = 2, flipZ = true, afterLevel = 25 },
-        new() { name = "stones", blockTransform = Slab("Block Stones", m, new Deck(-1.5f, -10, 5, 4), new Deck(1.5f, -3.5f, 5, 4), new Deck(-1.5f, 3.5f, 5, 4), new Deck(1.5f, 10, 5, 4)), chance = 2, afterLevel = 31 },
+        // Staggered pads: a thin line down the middle, or a weave from pad to pad.
+        new() { name = "stones", blockTransform = Slab("Block Stones", m, new Deck(-1.5f, -9, 4.5f, 11), new Deck(1.5f, 0, 4.5f, 11), new Deck(-1.5f, 9, 4.5f, 11)), chance = 2, flipX = true, afterLevel = 31 },
         new() { name = "tightrope", blockTransform = Slab("Block Tightrope", m, new Deck(0, -10, W, 4), new Deck(0, 0, 3f, 16), new Deck(0, 10, W, 4)), chance = 2, afterLevel = 41 },
     ];
 
