@@ -14,7 +14,7 @@ public static class GameScene
 {
     public const float FogStart = 18f;
     public const float FogEnd = 150f;
-    public const float StartPlatformFront = 8f;
+    public const float StartPlatformFront = 20f;
 
     public static void Build(Scene scene)
     {
@@ -64,7 +64,8 @@ public static class GameScene
         gen.endLevelObject = BridgeContent.EndLevel(m);
         gen.checkPointObject = BridgeContent.CheckPoint(m);
         gen.spawnParent = stage.bridge;
-        // The bridge starts where the start platform ends, a second's run ahead of the ship; it is
+        // The bridge starts where the start platform ends, far enough ahead that the first blocks have
+        // grown in before the fastest levels reach them; it is
         // kept well into the fog.
         BridgeContent.StartPlatform(scene, stage.bridge, m, StartPlatformFront, 48f);
         gen.startPosition = new Vector3(0, 0, StartPlatformFront);
