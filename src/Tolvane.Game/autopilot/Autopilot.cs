@@ -20,6 +20,8 @@ public sealed class Autopilot : Behaviour
     public float deadBand = 0.25f;
     public float searchHalfWidth = 8f;
     public float searchStep = 0.5f;
+    /// <summary>Lane samples each side that must be bridge too: the steering overshoots a little.</summary>
+    public int margin = 2;
 
     public float targetX;
 
@@ -84,7 +86,8 @@ public sealed class Autopilot : Behaviour
                 if (!_near[j] || !_bridge[0, j]) { cost += 30f; break; }
             for (int k = 0; k < looks; k++)
             {
-                bool safe = _bridge[k, i] && (i == 0 || _bridge[k, i - 1]) && (i == samples - 1 || _bridge[k, i + 1]);
+                bool safe = true;
+                for (int j = Math.Max(0, i - margin); j <= Math.Min(samples - 1, i + margin) && safe; j++) safe = _bridge[k, j];
                 if (!safe) cost += lookWeights[k] * (_bridge[k, i] ? 0.5f : 1f);
             }
             if (cost < bestCost) { bestCost = cost; best = x; }
