@@ -13,6 +13,23 @@ public static class EnemyContent
 {
     public const string Tag = "Enemy";
 
+    /// <summary>
+    /// Gives the enemy spawner its stand-ins and its base spacing (each world's template sets its own),
+    /// spawning ahead in the fog and only over bridge. Returns the kinds for the world templates.
+    /// </summary>
+    public static SpawnObject[] Attach(Spawner spawner, SceneMaterials m)
+    {
+        var kinds = Kinds(m);
+        spawner.spawnObjects.AddRange(kinds);
+        spawner.spawnDistanceStart = 60;
+        spawner.spawnDistanceRandom = 20;
+        spawner.playerDistance = new Vector3(0, 0, 80);
+        spawner.spawnOnCollidersOnly = true;
+        spawner.spawnColliderLayers = 1 << 0;
+        spawner.tagObjects = Tag;
+        return kinds;
+    }
+
     public const int Drone = 0, Turret = 1, Spiker = 2, Heavy = 3, Swarm = 4;
 
     /// <summary>The kinds, weakest first (indexed by the constants); a world's list takes a growing share of the later ones.</summary>
@@ -53,6 +70,8 @@ public static class EnemyContent
     {
         var root = new Node(name) { Tag = Tag };
         root.AddComponent<Breakable>().health = health;
+        // Passed and out of sight well before this; the removal takes two timeouts.
+        root.AddComponent(new TimedObjectDestroy { timeout = 12f });
         var body = root.AddChild("body");
         body.Layer = BlockContent.TargetLayer;
         body.AddComponent(new MeshRenderer { Mesh = MeshKit.Merge(name, parts), SharedMaterial = m.props });

@@ -58,9 +58,8 @@ public static class GameScene
         cc.target = ship;
 
         gen.blocks.AddRange(BlockContent.All(m));
-        var enemyKinds = EnemyContent.Kinds(m);
-        enemies.spawnObjects.AddRange(enemyKinds);
-        pickups.spawnObjects.AddRange(PickupContent.SpawnObjects(m));
+        var enemyKinds = EnemyContent.Attach(enemies, m);
+        PickupContent.Attach(pickups, m);
         gen.endLevelObject = BridgeContent.EndLevel(m);
         gen.checkPointObject = BridgeContent.CheckPoint(m);
         gen.spawnParent = stage.bridge;

@@ -41,10 +41,25 @@ public static class PickupContent
         new MeshKit.Part(Primitives.Octahedron(0.6f), MeshKit.At(new Vector3(0.6f, 0.3f, 0), new Vector3(0, 0, 30))),
         new MeshKit.Part(Primitives.Octahedron(0.6f), MeshKit.At(new Vector3(-0.6f, 0.3f, 0), new Vector3(0, 0, -30))));
 
+    /// <summary>
+    /// The pickup spawner: a power-up (or a few bonus coins; the coin spawner lays the rest) every
+    /// hundred metres or so, ahead in the fog and only over bridge.
+    /// </summary>
+    public static void Attach(Spawner spawner, SceneMaterials m)
+    {
+        spawner.spawnObjects.AddRange(SpawnObjects(m));
+        spawner.spawnDistanceStart = 110;
+        spawner.spawnDistanceRandom = 60;
+        spawner.playerDistance = new Vector3(0, 0, 80);
+        spawner.spawnOnCollidersOnly = true;
+        spawner.spawnColliderLayers = 1 << 0;
+        spawner.affectedByDifficulty = false;
+    }
+
     /// <summary>The pickup spawner's list: coins most often, power-ups rarer, freeze from the second world.</summary>
     public static List<SpawnObject> SpawnObjects(SceneMaterials m) =>
     [
-        new() { name = "coin", objectTransform = Coin(m), chance = 6, spawnAmount = 3, spawnAmountRandom = 3, followGroup = true, fixedOffset = new Vector3(0, 1.4f, 0) },
+        new() { name = "coin", objectTransform = Coin(m), chance = 2, spawnAmount = 1, fixedOffset = new Vector3(0, 1.4f, 0) },
         new() { name = Fire, objectTransform = FirePowerup(m), chance = 1, fixedOffset = new Vector3(0, 1.6f, 0), levelRange = new Vector2(2, 999) },
         new() { name = Speed, objectTransform = SpeedPowerup(m), chance = 1, fixedOffset = new Vector3(0, 1.6f, 0) },
         new() { name = Freeze, objectTransform = FreezePowerup(m), chance = 1, fixedOffset = new Vector3(0, 1.6f, 0), levelRange = new Vector2(11, 999) },
@@ -66,7 +81,9 @@ public static class PickupContent
     {
         var root = new Node(name) { Layer = PickupLayer };
         root.AddComponent(new SphereCollider { Radius = size * 0.7f, IsTrigger = true });
-        root.AddChild("body");
+        var body = root.AddChild("body");
+        body.AddComponent(new RotateAround { rotateAxis = Vector3.UnitY, rotateDuration = 2f, onVisible = true });
+        root.AddComponent(new TimedObjectDestroy { timeout = 12f });
         return root;
     }
 }
