@@ -27,7 +27,7 @@ public sealed class Autopilot : Behaviour
 
     // Per look distance and lane sample: is there bridge (not energy) there? Reused every frame.
     private bool[,] _bridge = new bool[0, 0];
-    private bool[] _near = [];
+    private bool[] _near = [], _here = [];
 
     protected override void Update()
     {
@@ -59,10 +59,15 @@ public sealed class Autopilot : Behaviour
         int looks = Math.Min(lookTimes.Length, lookWeights.Length);
         if (_bridge.GetLength(0) != looks || _bridge.GetLength(1) != samples) _bridge = new bool[looks, samples];
         float speed = MathF.Max(1f, ship.moveSpeed * ship.speedMulti);
-        if (_near.Length != samples) _near = new bool[samples];
+        if (_near.Length != samples) { _near = new bool[samples]; _here = new bool[samples]; }
         bool any = false;
         // Just ahead of the nose: the way across to another lane must be bridge too.
-        for (int i = 0; i < samples; i++) _near[i] = IsBridge(physics, new Vector3(-searchHalfWidth + i * searchStep, pos.Y + 5f, pos.Z + 1.5f));
+        for (int i = 0; i < samples; i++)
+        {
+            float x = -searchHalfWidth + i * searchStep;
+            _here[i] = IsBridge(physics, new Vector3(x, pos.Y + 5f, pos.Z + 0.3f));
+            _near[i] = IsBridge(physics, new Vector3(x, pos.Y + 5f, pos.Z + 1.5f));
+        }
         for (int k = 0; k < looks; k++)
         {
             float z = pos.Z + MathF.Max(minLookAhead * (k + 1), speed * lookTimes[k]);
@@ -83,7 +88,7 @@ public sealed class Autopilot : Behaviour
             float cost = 0.15f * MathF.Abs(x - pos.X) + 0.05f * MathF.Abs(x);
             // Crossing energy to get there would burn: wait until the way across is bridge.
             for (int j = Math.Min(here, i); j <= Math.Max(here, i); j++)
-                if (!_near[j] || !_bridge[0, j]) { cost += 30f; break; }
+                if (!_here[j] || !_near[j] || !_bridge[0, j]) { cost += 30f; break; }
             for (int k = 0; k < looks; k++)
             {
                 bool safe = true;

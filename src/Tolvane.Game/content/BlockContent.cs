@@ -38,7 +38,7 @@ public static class BlockContent
         new() { name = "slow", blockTransform = ZoneBlock("Block Slow", "slow", m, false), chance = 1, afterLevel = 10 },
         new() { name = "damage", blockTransform = ZoneBlock("Block Damage", "damage", m, true), chance = 2, flipX = true, afterLevel = 15 },
         // The deck steps from one side to the other; mirrored at random.
-        new() { name = "shift", blockTransform = Slab("Block Shift", m, new Deck(-1.5f, -7, 5, 10), new Deck(1.5f, 7, 5, 10), new Deck(0, 0, 2, 4)), chance = 2, flipX = true, afterLevel = 20 },
+        new() { name = "shift", blockTransform = Slab("Block Shift", m, new Deck(-1.5f, -7, 5, 10), new Deck(1.5f, 7, 5, 10), new Deck(0, 0, 3, 4)), chance = 2, flipX = true, afterLevel = 20 },
         // Wide in, narrow out; turned round it opens up instead.
         new() { name = "funnel", blockTransform = Slab("Block Funnel", m, new Deck(0, -7, 10, 10), new Deck(0, 0, 7, 4), new Deck(0, 7, 4, 10)), chance = 2, flipZ = true, afterLevel = 25 },
         // Staggered pads: a thin line down the middle, or a weave from pad to pad.
