@@ -1,3 +1,4 @@
+using Tolvane.Engine.Audio;
 using System.Numerics;
 using Tolvane.Engine.Mathematics;
 using Tolvane.Engine.Rendering;
@@ -54,7 +55,11 @@ public static class EffectsContent
         water.LocalPosition = new Vector3(0, -3f, 30f);
         water.LocalEulerAngles = new Vector3(-90, 0, 0);
         list.Add(water);
-        list.Add(Falling(scene, parent, "weather_storm", m.additive, m.first.energyColor.WithAlpha(0.8f), 260, 40f, 0.1f, 0.9f, ParticleRenderMode.Billboard));
+        var storm = Falling(scene, parent, "weather_storm", m.additive, m.first.energyColor.WithAlpha(0.8f), 260, 40f, 0.1f, 0.9f, ParticleRenderMode.Billboard);
+        // Lightning flashes the sky; the thunder is a low, long explosion.
+        storm.AddComponent(new AudioSource { Volume = 0.8f });
+        storm.AddComponent(new Storm { color = new Color(0.85f, 0.9f, 1f), soundFX = SoundPresets.Explosion });
+        list.Add(storm);
         foreach (var n in list) n.SetActive(false);
         return list;
     }
