@@ -62,32 +62,29 @@ public sealed class Autopilot : Behaviour
         if (_near.Length != samples) { _near = new bool[samples]; _here = new bool[samples]; }
         bool any = false;
         // Just ahead of the nose: the way across to another lane must be bridge too.
-        for (int i = 0; i < samples; i++)
-        {
-            float x = -searchHalfWidth + i * searchStep;
-            _here[i] = IsBridge(physics, new Vector3(x, pos.Y + 5f, pos.Z + 0.3f));
-            _near[i] = IsBridge(physics, new Vector3(x, pos.Y + 5f, pos.Z + 1.5f));
-        }
+        var here = Row(physics, pos.Z + 0.3f, pos.Y, samples);
+        var near = Row(physics, pos.Z + 1.5f, pos.Y, samples);
+        for (int i = 0; i < samples; i++) { _here[i] = here[i]; _near[i] = near[i]; }
         for (int k = 0; k < looks; k++)
         {
             float z = pos.Z + MathF.Max(minLookAhead * (k + 1), speed * lookTimes[k]);
+            var row = Row(physics, z, pos.Y, samples);
             for (int i = 0; i < samples; i++)
             {
-                bool b = IsBridge(physics, new Vector3(-searchHalfWidth + i * searchStep, pos.Y + 5f, z));
-                _bridge[k, i] = b;
-                any |= b;
+                _bridge[k, i] = row[i];
+                any |= row[i];
             }
         }
         if (!any) return pos.X;
 
-        int here = Math.Clamp((int)MathF.Round((pos.X + searchHalfWidth) / searchStep), 0, samples - 1);
+        int hereIndex = Math.Clamp((int)MathF.Round((pos.X + searchHalfWidth) / searchStep), 0, samples - 1);
         float best = pos.X, bestCost = float.MaxValue;
         for (int i = 0; i < samples; i++)
         {
             float x = -searchHalfWidth + i * searchStep;
             float cost = 0.15f * MathF.Abs(x - pos.X) + 0.05f * MathF.Abs(x);
             // Crossing energy to get there would burn: wait until the way across is bridge.
-            for (int j = Math.Min(here, i); j <= Math.Max(here, i); j++)
+            for (int j = Math.Min(hereIndex, i); j <= Math.Max(hereIndex, i); j++)
                 if (!_here[j] || !_near[j] || !_bridge[0, j]) { cost += 30f; break; }
             for (int k = 0; k < looks; k++)
             {
@@ -98,6 +95,30 @@ public sealed class Autopilot : Behaviour
             if (cost < bestCost) { bestCost = cost; best = x; }
         }
         return best;
+    }
+
+    // The bridge does not move under a row of samples, so a row looked at in the last moments is
+    // reused: the looks ahead of consecutive frames fall into the same thin slices of z.
+    private const float RowSlice = 0.25f;
+    private const float RowLifetime = 0.3f;
+    private const int RowSlots = 512;
+    private readonly bool[][] _rows = new bool[RowSlots][];
+    private readonly int[] _rowSlice = new int[RowSlots];
+    private readonly float[] _rowTime = new float[RowSlots];
+
+    private bool[] Row(PhysicsWorld physics, float z, float y, int samples)
+    {
+        int slice = (int)MathF.Floor(z / RowSlice);
+        int slot = slice & (RowSlots - 1);
+        var row = _rows[slot];
+        if (row == null || row.Length != samples) { row = _rows[slot] = new bool[samples]; _rowTime[slot] = float.NegativeInfinity; }
+        float now = Time.Now;
+        if (_rowSlice[slot] == slice && now - _rowTime[slot] < RowLifetime) return row;
+        float zc = (slice + 0.5f) * RowSlice;
+        for (int i = 0; i < samples; i++) row[i] = IsBridge(physics, new Vector3(-searchHalfWidth + i * searchStep, y + 5f, zc));
+        _rowSlice[slot] = slice;
+        _rowTime[slot] = now;
+        return row;
     }
 
     private static bool IsBridge(PhysicsWorld physics, Vector3 origin) =>
