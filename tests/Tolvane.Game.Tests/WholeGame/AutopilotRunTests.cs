@@ -44,3 +44,25 @@ public class AutopilotRunTests
         Assert.True(most < 1500, $"{most} live nodes at the most, {atStart} at the start");
     }
 }
+
+public class ReloadTests
+{
+    [Fact]
+    public void Quitting_reloads_the_real_scene_and_the_run_starts_again_cleanly()
+    {
+        Log.ConsoleLevel = LogLevel.None;
+        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 5, DataDirectory = dir });
+        engine.LoadScene("Main", s => RunSetup.Build(s, GameScene.Build, new RunOptions { level = 2 }, null));
+        engine.Run(120);
+        var firstGm = GameManager.GM;
+        Assert.Equal(2, LevelManager.LM!.level);
+        firstGm!.Quit();
+        engine.Run(120);
+        Assert.NotSame(firstGm, GameManager.GM);
+        Assert.Equal(2, LevelManager.LM!.level);
+        Assert.Equal(1, GameManager.GM!.run);
+        Assert.True(GameManager.GM.player!.ready);
+        Assert.Equal(0, engine.ExceptionCount);
+    }
+}
