@@ -16,9 +16,11 @@ public sealed partial class GameManager
 
     public void EnemySpawned() => enemiesSpawned++;
 
-    public void EnemyKilled()
+    public void EnemyKilled(Tolvane.Engine.Scenes.Node? enemy, int points)
     {
         enemiesKilled++;
         levelEnemiesKilled++;
     }
+
+    public void ComboEnd() { }
 }

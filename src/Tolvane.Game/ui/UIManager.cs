@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolvane.Engine.Mathematics;
+using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Scenes;
 using Tolvane.Engine.Ui;
 
@@ -9,7 +10,7 @@ namespace Tolvane.Game;
 /// The interface controller. For now it carries what the run needs: the level label, the world
 /// settings, the popup texts drawn as plain labels, the overlay flash and the run's end calls.
 /// </summary>
-public sealed class UIManager : Behaviour
+public sealed partial class UIManager : Behaviour
 {
     public static UIManager? UI;
 
@@ -71,4 +72,16 @@ public sealed class UIManager : Behaviour
     private void HidePopupText() => popupLabel?.Node.SetActive(false);
 
     public void FlashOverlay(Color color, float duration, int loops) { }
+
+    public Color overlayCheckpointColor = new(0.3f, 1f, 0.6f, 0.35f);
+
+    // Heads-up display calls the game makes; drawn for real by the interface work.
+    public void UpdateScore() { }
+    public void UpdateCoins() { }
+    public void UpdateArmor() { }
+    public void HealthBar(float fillAmount, Node target) { }
+
+    /// <summary>The point of the 3D world that lies under the named counter of the display (e.g. "coins_text").</summary>
+    public Vector3 CounterWorldPosition(string counterName) =>
+        Camera.Main is { } cam ? cam.Node.Position + cam.Node.Forward * 6f + cam.Node.Up * 4f : Vector3.Zero;
 }
