@@ -13,4 +13,28 @@ public sealed class AdManager : Behaviour
 
     public void ToggleBannerAd(bool show) => bannerShown = show;
     public void HideBanner() => bannerShown = false;
+
+    /// <summary>
+    /// A rewarded video. The desktop has no advert network, so the "video" is watched at once and the
+    /// receiver is rewarded on the next frame, as a real network would call back later.
+    /// </summary>
+    public void ShowRewardedVideo(string id, UIManager receiver)
+    {
+        pendingReward = id;
+        pendingReceiver = receiver;
+        Invoke(nameof(DeliverReward), 0f);
+    }
+
+    private string? pendingReward;
+    private UIManager? pendingReceiver;
+
+    private void DeliverReward()
+    {
+        if (pendingReward is { } id && pendingReceiver is { IsDestroyed: false } r)
+        {
+            pendingReward = null;
+            pendingReceiver = null;
+            r.OnRewardComplete(id);
+        }
+    }
 }

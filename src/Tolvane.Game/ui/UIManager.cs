@@ -40,21 +40,7 @@ public sealed partial class UIManager : Behaviour
 
     public void Init() { }
     public void UpdateUI() { }
-    public void LevelComplete() { }
-    public void GameOver() { }
-    public void ShowHighScore() { }
-    public void EndGame() { }
     public void Countdown(int seconds, float delay) { }
-
-    /// <summary>The level label: the world, " - ", the stage within the world.</summary>
-    public string GetLevelString()
-    {
-        int level = LevelManager.LM?.level ?? 1;
-        int per = Math.Max(1, levelsPerSet);
-        int world = (level - 1) / per + 1;
-        int stage = (level - 1) % per + 1;
-        return $"{world} - {stage}";
-    }
 
     public void PopupText(string text, Vector3 position, float duration, string color, int dir, int anim, bool worldPosition)
     {
