@@ -37,6 +37,7 @@ public static class GameScene
         var musicNode = scene.CreateNode("Music", gmNode);
         musicNode.AddComponent(new AudioSource { Clip = tracks[0], Loop = true, Volume = 0 });
 
+        GlobalVariables.Ensure(scene);
         UiContent.Build(scene, colors, shipModel, m);
         var cc = CameraContent.Build(scene, ShipContent.StartPosition, colors);
 
