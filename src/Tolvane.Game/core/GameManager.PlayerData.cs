@@ -1,38 +1,97 @@
 using System.Collections;
+using Tolvane.Engine.Diagnostics;
+using Tolvane.Engine.Timing;
 
 namespace Tolvane.Game;
 
+// Moving the player's progress between the store and memory. Between saves memory leads; every
+// save writes its keys in one atomic batch so a crash mid-save never leaves half a save behind.
 public sealed partial class GameManager
 {
     public void LoadPlayerData()
     {
         var prefs = Engine.Prefs;
-        coins = prefs.GetInt("coins", 0);
-        unlockedShips = prefs.GetString("unlockedShips", "").Split('|', StringSplitOptions.RemoveEmptyEntries).ToList();
+        coins = PlayerData.ReadInt(prefs, PlayerData.Coins, 0, -PlayerData.MaxCoins, PlayerData.MaxCoins);
+        // Names no ship of this build carries are kept: they simply match nothing in the shop, and a
+        // later save does not drop a ship bought in another version.
+        unlockedShips = PlayerData.DecodeShips(PlayerData.ReadString(prefs, PlayerData.UnlockedShips, PlayerData.DefaultShip));
+        if (player != null)
+            player.powerLevel = PlayerData.ReadInt(prefs, PlayerData.PowerLevel, player.powerLevel, 0, PlayerData.MaxPowerLevel);
     }
+
+    /// <summary>Lifetime kills as stored; read when a play-through starts.</summary>
+    private int StoredEnemiesKilled() => PlayerData.ReadInt(Engine.Prefs, PlayerData.EnemiesKilled, 0, 0, int.MaxValue);
+
+    /// <summary>Seconds played before this session's clock: what "totalTime" holds.</summary>
+    private float StoredTotalTime() => PlayerData.ReadFloat(Engine.Prefs, PlayerData.TotalTime, 0, 0, float.MaxValue);
 
     public void SavePlayerData()
     {
         var prefs = Engine.Prefs;
         using (prefs.Batch())
         {
-            prefs.SetInt("coins", coins);
-            prefs.SetInt("enemiesKilled", enemiesKilled);
-            prefs.SetString("unlockedShips", string.Join("|", unlockedShips));
+            prefs.SetInt(PlayerData.Coins, coins);
+            prefs.SetString(PlayerData.UnlockedShips, PlayerData.EncodeShips(unlockedShips));
+            if (player != null) prefs.SetInt(PlayerData.PowerLevel, player.powerLevel);
+            if (GlobalVariables.GV is { } gv) prefs.SetInt(PlayerData.Xp, gv.xp);
+            prefs.SetInt(PlayerData.EnemiesKilled, enemiesKilled);
+            // Every save adds the whole clock since start-up again: the stored figure is what cloud
+            // saves have always carried, so it keeps that meaning.
+            prefs.SetFloat(PlayerData.TotalTime, StoredTotalTime() + Time.Now);
         }
     }
 
-    /// <summary>The stored rank string of every level, one per level.</summary>
+    /// <summary>The rank entry of every level, three characters each (one per difficulty).</summary>
     public List<string> GetLevelRanks()
     {
-        int total = LM?.totalLevels ?? 100;
-        var ranks = new List<string>(total);
-        for (int i = 0; i < total; i++) ranks.Add(Engine.Prefs.GetString("levelRank" + (i + 1), ""));
-        return ranks;
+        int total = LM?.totalLevels ?? LevelManager.LM?.totalLevels ?? 100;
+        return PlayerData.DecodeRanks(PlayerData.ReadString(Engine.Prefs, PlayerData.LevelRanks, PlayerData.NoRanks), total);
     }
 
+    /// <summary>Stores <paramref name="rank"/> for the current level at the chosen difficulty unless a better one is there.</summary>
+    public void SetLevelRank(string rank)
+    {
+        var lm = LM ?? LevelManager.LM;
+        if (lm == null) return;
+        int index = lm.level - 1;
+        if (index < 0) return;
+        var ranks = lm.levelRanks;
+        while (ranks.Count <= index) ranks.Add(PlayerData.Unranked);
+        int difficulty = UI?.difficultyIndex ?? UIManager.UI?.difficultyIndex ?? 0;
+        if (difficulty < 0 || difficulty >= PlayerData.Difficulties)
+        {
+            Log.Warning($"rank {rank} of level {lm.level} not kept: difficulty {difficulty} has no place in the stored ranks");
+            return;
+        }
+        if (PlayerData.RaiseRank(ranks[index], difficulty, rank) is not { } raised) return;
+        ranks[index] = raised;
+        Engine.Prefs.SetString(PlayerData.LevelRanks, PlayerData.EncodeRanks(ranks));
+    }
+
+    public float StringToRank(string rank, bool stars) => PlayerData.StringToRank(rank, stars);
+
+    /// <summary>Opens the endless challenge once a completed level closes world 0 (no level does, so it stays as it is).</summary>
     public IEnumerator UnlockStuff()
     {
-        yield break;
+        yield return new WaitForSeconds(5f);
+        var prefs = Engine.Prefs;
+        int perSet = Math.Max(1, UI?.levelsPerSet ?? 10);
+        int level = LM?.level ?? 0;
+        int world = LM?.world ?? 0;
+        if (PlayerData.ReadInt(prefs, PlayerData.EndlessUnlocked, 0) == 0 && level % perSet == 0 && world == 0)
+            prefs.SetInt(PlayerData.EndlessUnlocked, 1);
+    }
+
+    /// <summary>How far the ship got in the level, to a tenth: reported when the player leaves.</summary>
+    private float LevelProgress()
+    {
+        float size = LM?.levelSize ?? 0;
+        return size > 0 ? MathF.Round((player?.distanceTraveled ?? 0) / size * 10f, MidpointRounding.ToEven) / 10f : 0;
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        Analytics.Quit(LM?.level ?? 0, gameState.ToString(), LevelProgress());
+        Engine.Prefs.SetFloat(PlayerData.TotalTime, StoredTotalTime() + Time.Now);
     }
 }

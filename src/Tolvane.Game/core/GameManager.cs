@@ -97,7 +97,7 @@ public sealed partial class GameManager : Behaviour
     public void Init()
     {
         score = 0;
-        enemiesKilled = Engine.Prefs.GetInt("enemiesKilled", 0);
+        enemiesKilled = StoredEnemiesKilled();
         comboCounter = 0;
         Engine.Tweens.KillAll(false);
         Time.TimeScale = 1;
@@ -307,9 +307,7 @@ public sealed partial class GameManager : Behaviour
     public void Quit()
     {
         Engine.ReloadScene();
-        float size = LM?.levelSize ?? 0;
-        float progress = size > 0 ? MathF.Round((player?.distanceTraveled ?? 0) / size * 10f, MidpointRounding.ToEven) / 10f : 0;
-        Analytics.Quit(LM?.level ?? 0, gameState.ToString(), progress);
+        Analytics.Quit(LM?.level ?? 0, gameState.ToString(), LevelProgress());
     }
 
     /// <summary>Reached from the restart control; what a restart should do is not settled, so it does nothing.</summary>
