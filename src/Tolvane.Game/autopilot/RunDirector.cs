@@ -105,6 +105,7 @@ public sealed class RunDirector : Behaviour
     {
         var lm = LevelManager.LM;
         if (lm == null || Finished) return;
+        UIManager.UI?.HideLevelComplete();
         lm.NextLevel();
         OnLevelStarted();
         _lastState = GameManager.GM?.gameState ?? GameState.Ready;

@@ -37,6 +37,8 @@ public static class UiContent
         });
         popup.SetActive(false);
 
+        UiResultsContent.Build(scene, root, ui);
+
         var overlay = scene.CreateNode("overlay", root);
         overlay.AddComponent<RectTransform>().Stretch();
         overlay.AddComponent(new Image { Sprite = Sprites.White, Color = Color.Clear, RaycastTarget = false });
