@@ -131,7 +131,17 @@ public sealed class KeyValueStore : IDisposable
     // ---------------------------------------------------------------- writes
 
     public void SetInt(string key, int value) => Put(key, Kind.Int, value);
-    public void SetFloat(string key, float value) => Put(key, Kind.Float, value);
+    public void SetFloat(string key, float value)
+    {
+        // The database holds no NaN or infinity; such a value is a fault upstream, and keeping the
+        // previous one is better than stopping the game.
+        if (!float.IsFinite(value))
+        {
+            Log.Warning($"player data {key} not written: {value} is not a number that can be kept");
+            return;
+        }
+        Put(key, Kind.Float, value);
+    }
     public void SetString(string key, string value) => Put(key, Kind.String, value ?? "");
 
     public void DeleteKey(string key)

@@ -49,6 +49,24 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal("", s.GetString("level"));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_float_that_is_not_finite_is_not_written_and_the_old_value_stays(float bad)
+    {
+        using (var s = KeyValueStore.Open(File1))
+        {
+            s.SetFloat("totalTime", 12f);
+            s.SetFloat("totalTime", bad);
+            s.SetFloat("fresh", bad);
+            Assert.Equal(12f, s.GetFloat("totalTime"));
+        }
+        using var again = KeyValueStore.Open(File1);
+        Assert.Equal(12f, again.GetFloat("totalTime"));
+        Assert.False(again.HasKey("fresh"));
+    }
+
     [Fact]
     public void Erase_all_and_delete_key_last_across_reopen()
     {
