@@ -7,7 +7,8 @@ namespace Tolvane.Game;
 
 /// <summary>
 /// A burst of sprites on the interface (star sparkles, coins): the children fly out from the centre
-/// to where they sit in the template while they shrink and fade, then the burst removes itself.
+/// to where they sit in the template while they shrink and fade, a child at the centre grows as a
+/// ring, then the burst removes itself.
 /// </summary>
 public sealed class UiBurst : Behaviour
 {
@@ -21,6 +22,16 @@ public sealed class UiBurst : Behaviour
         foreach (var piece in Node.Children)
         {
             var end = piece.LocalPosition;
+            if (end.X == 0 && end.Y == 0)
+            {
+                // A piece at the centre is the shock ring: it grows out of the middle and fades.
+                var full = piece.LocalScale;
+                piece.LocalScale = full * 0.3f;
+                piece.TweenScale(full, duration * 0.6f).SetEase(Ease.OutCubic);
+                if (piece.GetComponent<Image>() is { } ring)
+                    tweens.To(() => ring.Alpha, a => ring.Alpha = a, 0f, duration * 0.6f, ring).SetEase(Ease.InQuad);
+                continue;
+            }
             piece.LocalPosition = new Vector3(0, 0, end.Z);
             float scale = piece.LocalScale.X;
             piece.TweenLocalMove(end, duration).SetEase(Ease.OutCubic);

@@ -1,0 +1,54 @@
+using Tolvane.Engine.Scenes;
+
+namespace Tolvane.Game;
+
+/// <summary>
+/// A developer aid: ends the running level a moment after start so the end-of-run screens can be
+/// looked at (and captured with --screenshot). Chosen by the environment variable
+/// TOLVANE_PREVIEW = level-complete | game-over | summary | end; absent, the component is not added.
+/// </summary>
+public sealed class ResultsPreview : Behaviour
+{
+    public const string Variable = "TOLVANE_PREVIEW";
+
+    public string mode = "";
+    public float delay = 1.5f;
+
+    public static void AttachFromEnvironment(Node node)
+    {
+        var mode = Environment.GetEnvironmentVariable(Variable);
+        if (!string.IsNullOrWhiteSpace(mode)) node.AddComponent(new ResultsPreview { mode = mode.Trim() });
+    }
+
+    protected override void Start() => Invoke(nameof(Show), delay);
+
+    private void Show()
+    {
+        var gm = GameManager.GM;
+        var lm = LevelManager.LM;
+        if (gm == null || lm == null) return;
+        // The run's director would go on to the next level, or end the program at a death.
+        if (Scene!.FindComponent<RunDirector>() is { } director) director.Enabled = false;
+        gm.score = gm.levelScore = 4820;
+        gm.levelCoins = 63;
+        switch (mode)
+        {
+            case "level-complete":
+                gm.playersHits = 1;
+                gm.levelEnemiesKilled = 15;
+                gm.enemiesSpawned = 15;
+                lm.LevelComplete();
+                break;
+            case "game-over":
+                gm.GameOver();
+                break;
+            case "summary":
+                gm.retryUsed = true;
+                gm.GameOver();
+                break;
+            case "end":
+                UIManager.UI?.EndGame();
+                break;
+        }
+    }
+}
