@@ -134,6 +134,13 @@ public sealed partial class UIManager
         _levelCompleteTimeline.Kill();
         if (level_complete_screen?.Node is { } screen && screen.ActiveSelf)
         {
+            // Stars still to pop would sound over the next level.
+            if (Below(screen, "stars") is { } stars)
+                foreach (var star in stars.Children)
+                {
+                    star.KillTweens();
+                    star.LocalScale = Vector3.One;
+                }
             var group = Group(screen);
             group.BlocksRaycasts = false;
             Engine.Tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, 1f, group)

@@ -160,6 +160,18 @@ public class LevelCompleteScreenTests
         Assert.Equal("1 - 2", w.TextOf(w.LevelCompleteScreen, "title/text"));
     }
 
+    [Fact]
+    public void Leaving_before_the_stars_popped_keeps_them_quiet()
+    {
+        var w = new ResultsWorld();
+        float t0 = w.Complete(0, 1, 1);
+        w.RunUntil(t0, 3f);
+        w.UI.HideLevelComplete();
+        w.RunUntil(t0, 4.7f);
+        Assert.Equal(0, w.UI.thisAudio!.OneShotCount);
+        Assert.All(w.Find(w.LevelCompleteScreen, "stars").Children, s => Assert.Same(Sprites.StarEmpty, s.GetComponent<Image>()!.Sprite));
+    }
+
     [Theory]
     [InlineData(5, 1, "1 - 1")]
     [InlineData(5, 5, "1 - X")]
