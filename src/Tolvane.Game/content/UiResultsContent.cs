@@ -17,6 +17,7 @@ public static class UiResultsContent
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
     private const float FooterHeight = 280;
+    private static readonly Vector2 Design = new(1080, 1920);
 
     public static void Build(Scene scene, Node root, UIManager ui)
     {
@@ -38,21 +39,20 @@ public static class UiResultsContent
 
     private static Node LevelComplete(Scene scene, Node root, UIManager ui)
     {
-        var screen = UiStyle.Screen(scene, "level_complete_screen", root, backdrop: true);
-        var body = Body(scene, screen, FooterHeight);
+        var screen = FittedScreen(scene, "level_complete_screen", root, UiStyle.Backdrop);
 
-        var title = scene.CreateNode("title", body);
+        var title = scene.CreateNode("title", screen);
         UiStyle.Rect(title, Top, new Vector2(0, -250), new Vector2(960, 280));
         UiStyle.Label(scene, "label", title, "STAGE CLEAR", UiStyle.Title, UiStyle.Accent, Middle, new Vector2(0, 80), new Vector2(960, 90), bold: true);
         UiStyle.Label(scene, "text", title, "1 - 1", UiStyle.Display, UiStyle.TextMain, Middle, new Vector2(0, -50), new Vector2(960, 170), bold: true);
 
-        var stars = scene.CreateNode("stars", body);
+        var stars = scene.CreateNode("stars", screen);
         UiStyle.Rect(stars, Top, new Vector2(0, -600), new Vector2(860, 320));
         Star(scene, stars, "star_1", new Vector2(-270, -30), 210);
         Star(scene, stars, "star_2", new Vector2(0, 30), 280);
         Star(scene, stars, "star_3", new Vector2(270, -30), 210);
 
-        var badge = scene.CreateNode("rank", body);
+        var badge = scene.CreateNode("rank", screen);
         UiStyle.Rect(badge, Top, new Vector2(0, -830), new Vector2(210, 210));
         badge.AddComponent(new Image { Sprite = Sprites.Circle, Color = UiStyle.Accent2, RaycastTarget = false });
         var ring = scene.CreateNode("ring", badge);
@@ -60,7 +60,7 @@ public static class UiResultsContent
         ring.AddComponent(new Image { Sprite = Sprites.Ring, Color = UiStyle.Accent2.WithAlpha(0.5f), RaycastTarget = false });
         ui.rank_counter = UiStyle.Label(scene, "rank_counter", badge, "S", 140, UiStyle.TextMain, Middle, new Vector2(0, -4), new Vector2(210, 210), bold: true);
 
-        var stats = UiStyle.Panel9(scene, "stats", body, Middle, new Vector2(0, -300 - FooterHeight / 2), new Vector2(900, 460));
+        var stats = UiStyle.Panel9(scene, "stats", screen, Middle, new Vector2(0, -300), new Vector2(900, 460));
         ui.score_counter = StatRow(scene, stats, "score", "SCORE", 160, UiStyle.TextMain);
         ui.enemies_counter = StatRow(scene, stats, "enemies", "ENEMIES", 54, UiStyle.TextMain);
         ui.hits_counter = StatRow(scene, stats, "hits", "HITS TAKEN", -54, UiStyle.Danger);
@@ -69,15 +69,15 @@ public static class UiResultsContent
         UiStyle.Rect(coin, Middle, new Vector2(-110, -160), new Vector2(64, 64));
         coin.AddComponent(new Image { Sprite = Sprites.Coin, Color = UiStyle.Gold, RaycastTarget = false });
 
-        var doubleBtn = UiStyle.Button(scene, "double_btn", body, "    <b>x2</b> COINS", UiStyle.Gold, Bottom, new Vector2(0, 355 - FooterHeight), new Vector2(620, 120));
+        var doubleBtn = UiStyle.Button(scene, "double_btn", screen, "    <b>x2</b> COINS", UiStyle.Gold, Bottom, new Vector2(0, 355), new Vector2(620, 120));
         Icon(scene, doubleBtn, Sprites.Play, new Vector2(-200, 0), 64, UiStyle.ButtonText);
         ui.doubleCoins_btn = doubleBtn;
 
         var footer = scene.CreateNode("footer", screen);
         var fr = UiStyle.Rect(footer, Bottom, Vector2.Zero, new Vector2(1080, FooterHeight));
         fr.Pivot = new Vector2(0.5f, 0);
-        fr.SetAnchors(Vector2.Zero, new Vector2(1, 0));
-        fr.SizeDelta = new Vector2(0, FooterHeight);
+        // Wider than the screen, so that on a shrunk screen the bar still spans the window.
+        fr.SizeDelta = new Vector2(4000, FooterHeight);
         footer.AddComponent(new Image { Sprite = Sprites.White, Color = UiStyle.Panel, RaycastTarget = false });
         var play = UiStyle.Button(scene, "play_btn", footer, "    NEXT", UiStyle.Accent, Middle, new Vector2(0, 10), new Vector2(560, 150));
         Icon(scene, play, Sprites.Play, new Vector2(-150, 0), 70, UiStyle.ButtonText);
@@ -86,14 +86,21 @@ public static class UiResultsContent
         return screen;
     }
 
-    /// <summary>The screen's content as laid out on the portrait canvas; shrunk to fit wider windows.</summary>
-    private static Node Body(Scene scene, Node screen, float reserveBottom)
+    /// <summary>
+    /// A screen laid out on the portrait canvas and shrunk to fit wider windows; its backdrop covers
+    /// the whole canvas and takes the presses that would otherwise reach what lies below.
+    /// </summary>
+    private static Node FittedScreen(Scene scene, string name, Node root, Color backdrop)
     {
-        var body = scene.CreateNode("body", screen);
-        var size = new Vector2(1080, 1920 - reserveBottom);
-        UiStyle.Rect(body, Middle, new Vector2(0, reserveBottom / 2), size);
-        body.AddComponent(new UiFit { designSize = size, reserveBottom = reserveBottom });
-        return body;
+        var screen = scene.CreateNode(name, root);
+        UiStyle.Rect(screen, Middle, Vector2.Zero, Design);
+        screen.AddComponent<CanvasGroup>();
+        screen.AddComponent(new Image { Sprite = Sprites.White, Color = Color.Clear, RaycastTarget = false });
+        var cover = scene.CreateNode("backdrop", screen);
+        var rect = UiStyle.Rect(cover, Middle, Vector2.Zero, Design);
+        cover.AddComponent(new Image { Sprite = Sprites.White, Color = backdrop });
+        screen.AddComponent(new UiFit { designSize = Design, cover = rect });
+        return screen;
     }
 
     private static void Star(Scene scene, Node parent, string name, Vector2 position, float size)
@@ -120,10 +127,9 @@ public static class UiResultsContent
 
     private static Node GameOver(Scene scene, Node root)
     {
-        var screen = UiStyle.Screen(scene, "game_over_screen", root, backdrop: true);
-        var body = Body(scene, screen, 0);
+        var screen = FittedScreen(scene, "game_over_screen", root, UiStyle.Backdrop);
 
-        var progress = scene.CreateNode("level_progress", body);
+        var progress = scene.CreateNode("level_progress", screen);
         UiStyle.Rect(progress, Top, new Vector2(0, -380), new Vector2(800, 44));
         progress.AddComponent(new Image { Sprite = Sprites.Pill, Type = ImageType.Sliced, SliceScale = 0.35f, Color = UiStyle.Panel, RaycastTarget = false });
         var fill = scene.CreateNode("fill", progress);
@@ -132,7 +138,7 @@ public static class UiResultsContent
         UiStyle.Label(scene, "label", progress, "LEVEL PROGRESS", UiStyle.Caption, UiStyle.TextDim, Middle, new Vector2(0, 60), new Vector2(800, 60), bold: true);
 
         // The offer of one more try.
-        var offer = UiStyle.Panel9(scene, "retry_container", body, Middle, new Vector2(0, 40), new Vector2(900, 960));
+        var offer = UiStyle.Panel9(scene, "retry_container", screen, Middle, new Vector2(0, 40), new Vector2(900, 960));
         UiStyle.Label(scene, "title", offer, "CONTINUE?", UiStyle.Heading, UiStyle.Accent2, Middle, new Vector2(0, 360), new Vector2(860, 120), bold: true);
         var heart = scene.CreateNode("heart", offer);
         UiStyle.Rect(heart, Middle, new Vector2(0, 200), new Vector2(150, 150));
@@ -147,7 +153,7 @@ public static class UiResultsContent
         cancel.Find("text")!.GetComponent<Text>()!.Color = UiStyle.TextMain;
 
         // The final summary.
-        var summary = UiStyle.Panel9(scene, "game_over", body, Middle, new Vector2(0, 40), new Vector2(900, 820));
+        var summary = UiStyle.Panel9(scene, "game_over", screen, Middle, new Vector2(0, 40), new Vector2(900, 820));
         UiStyle.Label(scene, "title", summary, "GAME OVER", UiStyle.Heading, UiStyle.Danger, Middle, new Vector2(0, 300), new Vector2(860, 120), bold: true);
         UiStyle.Label(scene, "coins_label", summary, "COINS EARNED", UiStyle.Body, UiStyle.TextDim, Middle, new Vector2(0, 150), new Vector2(860, 80), bold: true);
         var coin = scene.CreateNode("coin_icon", summary);
@@ -178,15 +184,13 @@ public static class UiResultsContent
 
     private static Node End(Scene scene, Node root)
     {
-        var screen = UiStyle.Screen(scene, "end_screen", root, backdrop: true);
-        screen.GetComponent<Image>()!.Color = UiStyle.Backdrop.WithAlpha(0.96f);
-        var body = Body(scene, screen, 0);
-        var trophy = scene.CreateNode("star", body);
+        var screen = FittedScreen(scene, "end_screen", root, UiStyle.Backdrop.WithAlpha(0.96f));
+        var trophy = scene.CreateNode("star", screen);
         UiStyle.Rect(trophy, Middle, new Vector2(0, 420), new Vector2(360, 360));
         trophy.AddComponent(new Image { Sprite = Sprites.Star, Color = UiStyle.Gold, RaycastTarget = false });
-        UiStyle.Label(scene, "title", body, "ALL CLEAR!", UiStyle.Display, UiStyle.TextMain, Middle, new Vector2(0, 120), new Vector2(1000, 180), bold: true);
-        UiStyle.Label(scene, "text", body, "Every level is behind you.\nThe endless challenge is waiting.", UiStyle.Body, UiStyle.TextDim, Middle, new Vector2(0, -60), new Vector2(960, 160));
-        UiStyle.Button(scene, "quit_btn", body, "LEVELS", UiStyle.Accent, Middle, new Vector2(0, -320), new Vector2(560, 150));
+        UiStyle.Label(scene, "title", screen, "ALL CLEAR!", UiStyle.Display, UiStyle.TextMain, Middle, new Vector2(0, 120), new Vector2(1000, 180), bold: true);
+        UiStyle.Label(scene, "text", screen, "Every level is behind you.\nThe endless challenge is waiting.", UiStyle.Body, UiStyle.TextDim, Middle, new Vector2(0, -60), new Vector2(960, 160));
+        UiStyle.Button(scene, "quit_btn", screen, "LEVELS", UiStyle.Accent, Middle, new Vector2(0, -320), new Vector2(560, 150));
         screen.SetActive(false);
         return screen;
     }

@@ -57,7 +57,7 @@ public sealed partial class UIManager
 
         ToggleUI(false);
         if (level_complete_screen?.Node is not { } screen) return;
-        if (Below(screen, "title/text")?.GetComponent<Text>() is { } title) title.Value = GetLevelString();
+        if (screen.Find("title/text")?.GetComponent<Text>() is { } title) title.Value = GetLevelString();
 
         var group = Group(screen);
         group.Alpha = 0;
@@ -83,7 +83,7 @@ public sealed partial class UIManager
         seq.Insert(1.5f, CountTo(coins_counter, gm.levelCoins.ToString(), 1f));
         seq.Insert(2.0f, PopIn(rank_counter?.Node.Parent, 0.5f));
         seq.Insert(2.5f, PopIn(doubleCoins_btn, 0.3f, Ease.OutQuad));
-        if (Below(screen, "footer") is { } footer && footer.GetComponent<RectTransform>() is { } fr)
+        if (screen.Find("footer") is { } footer && footer.GetComponent<RectTransform>() is { } fr)
         {
             fr.AnchoredPosition = fr.AnchoredPosition with { Y = 0 };
             seq.Insert(2.8f, tweens.To(() => fr.AnchoredPosition.Y, y => fr.AnchoredPosition = fr.AnchoredPosition with { Y = y }, -300f, 0.3f, footer)
@@ -97,7 +97,7 @@ public sealed partial class UIManager
     /// <summary>Lights stars 0..<paramref name="lastLit"/> one after another, each with its burst and sound.</summary>
     private void PopStars(int lastLit)
     {
-        var stars = level_complete_screen?.Node is { } screen ? Below(screen, "stars") : null;
+        var stars = level_complete_screen?.Node.Find("stars");
         if (stars == null) return;
         var empty = StarSprite(1);
         foreach (var star in stars.Children)
@@ -135,7 +135,7 @@ public sealed partial class UIManager
         if (level_complete_screen?.Node is { } screen && screen.ActiveSelf)
         {
             // Stars still to pop would sound over the next level.
-            if (Below(screen, "stars") is { } stars)
+            if (screen.Find("stars") is { } stars)
                 foreach (var star in stars.Children)
                 {
                     star.KillTweens();
@@ -171,8 +171,8 @@ public sealed partial class UIManager
         group.Alpha = 1;
         tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, 1f, group).From();
 
-        var offer = Below(screen, "retry_container");
-        var summary = Below(screen, "game_over");
+        var offer = screen.Find("retry_container");
+        var summary = screen.Find("game_over");
         if (!gm.retryUsed)
         {
             summary?.SetActive(false);
@@ -198,7 +198,7 @@ public sealed partial class UIManager
             gm.SavePlayerData();
         }
 
-        if (Below(screen, "level_progress/fill")?.GetComponent<Image>() is { } fill)
+        if (screen.Find("level_progress/fill")?.GetComponent<Image>() is { } fill)
         {
             float size = gm.LM?.levelSize ?? 0;
             float reached = size > 0 ? Math.Clamp((gm.player?.distanceTraveled ?? 0) / size, 0f, 1f) : 0;
@@ -354,15 +354,6 @@ public sealed partial class UIManager
 
     /// <summary>Where effects spawned on the interface hang: the canvas node (this one).</summary>
     private Node? CanvasNode => canvas?.Node ?? Node;
-
-    /// <summary>A widget by its path below a screen, also when the screen holds it inside a layout block.</summary>
-    private static Node? Below(Node screen, string path)
-    {
-        if (screen.Find(path) is { } direct) return direct;
-        int slash = path.IndexOf('/');
-        var head = screen.FindDeep(slash < 0 ? path : path[..slash]);
-        return slash < 0 || head == null ? head : head.Find(path[(slash + 1)..]);
-    }
 
     private static CanvasGroup Group(Node screen) => screen.GetComponent<CanvasGroup>() ?? screen.AddComponent<CanvasGroup>();
 

@@ -27,14 +27,7 @@ public sealed class ResultsWorld
 
     public Node LevelCompleteScreen => UI.level_complete_screen!.Node;
     public Node GameOverScreen => UI.game_over_screen!.Node;
-    /// <summary>A widget below a screen by its path, wherever the screen's layout blocks put it.</summary>
-    public Node Find(Node under, string path)
-    {
-        int slash = path.IndexOf('/');
-        var head = under.Find(slash < 0 ? path : path[..slash]) ?? under.FindDeep(slash < 0 ? path : path[..slash]);
-        var node = slash < 0 ? head : head?.Find(path[(slash + 1)..]);
-        return node ?? throw new InvalidOperationException("no " + path);
-    }
+    public Node Find(Node under, string path) => under.Find(path) ?? throw new InvalidOperationException("no " + path);
     public string TextOf(Node under, string path) => Find(under, path).GetComponent<Text>()!.Value;
 
     /// <summary>Runs until <paramref name="seconds"/> have passed since <paramref name="since"/> on the game clock.</summary>
