@@ -14,6 +14,9 @@ public sealed class AdManager : Behaviour
     public void ToggleBannerAd(bool show) => bannerShown = show;
     public void HideBanner() => bannerShown = false;
 
+    /// <summary>An advert between levels; the desktop has no advert network, so none is shown.</summary>
+    public void ShowInterstitial() { }
+
     /// <summary>
     /// A rewarded video. The desktop has no advert network, so the "video" is watched at once and the
     /// receiver is rewarded on the next frame, as a real network would call back later.

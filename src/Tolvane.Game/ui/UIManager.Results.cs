@@ -131,6 +131,7 @@ public sealed partial class UIManager
     /// <summary>Leaves the level-complete screen: it fades out, the shop closes and the display slides back.</summary>
     public void HideLevelComplete()
     {
+        AdManager.AM?.ShowInterstitial();
         _levelCompleteTimeline.Kill();
         if (level_complete_screen?.Node is { } screen && screen.ActiveSelf)
         {
@@ -299,6 +300,12 @@ public sealed partial class UIManager
         GrantRandomUpgrades();
         blockInteractions = false;
     }
+
+    /// <summary>
+    /// The free upgrades: one random power and one random weapon (never the first). Granting them
+    /// goes through the shop's items and the ship's upgrades, which are not there yet.
+    /// </summary>
+    private void GrantRandomUpgrades() { }
 
     public void ShowHighScore()
     {

@@ -6,9 +6,8 @@ using Tolvane.Engine.Ui;
 
 namespace Tolvane.Game;
 
-// Stand-ins for interface pieces the end-of-run screens use but the heads-up display, the shop and
-// the click dispatcher own. Each is as thin as will do; fold them into the real ones and delete
-// whichever already exists there.
+// Stand-ins for interface pieces the end-of-run screens use but the heads-up display and the shop
+// own. Each is as thin as will do; where the real ones exist, this whole file goes.
 public sealed partial class UIManager
 {
     public Canvas? canvas;
@@ -48,7 +47,4 @@ public sealed partial class UIManager
 
     /// <summary>Opens or closes the shop over the current screen.</summary>
     public void ToggleShopScreen(bool state) { }
-
-    /// <summary>The shop's free upgrades: one random power and one random weapon (besides the first).</summary>
-    private void GrantRandomUpgrades() { }
 }
