@@ -130,7 +130,8 @@ public static class UiResultsContent
         var screen = FittedScreen(scene, "game_over_screen", root, UiStyle.Backdrop);
 
         var progress = scene.CreateNode("level_progress", screen);
-        UiStyle.Rect(progress, Top, new Vector2(0, -380), new Vector2(800, 44));
+        // Below the panels, clear of the high-score banner at the top.
+        UiStyle.Rect(progress, Top, new Vector2(0, -1540), new Vector2(800, 44));
         progress.AddComponent(new Image { Sprite = Sprites.Pill, Type = ImageType.Sliced, SliceScale = 0.35f, Color = UiStyle.Panel, RaycastTarget = false });
         var fill = scene.CreateNode("fill", progress);
         fill.AddComponent<RectTransform>().Stretch(6);

@@ -26,9 +26,6 @@ public sealed partial class UIManager
     public int retryCost = 100;
     public Image? level_complete_screen, game_over_screen, highscore_screen, end_screen;
 
-    /// <summary>The rank letter the last level-complete screen worked out.</summary>
-    public string lastRank = "";
-
     private Sequence _levelCompleteTimeline;
     private Coroutine? _gameOver;
 
@@ -50,7 +47,6 @@ public sealed partial class UIManager
         if (gm == null || gm.endless) return;
 
         string letter = RankFor(gm.playersHits, gm.levelEnemiesKilled, gm.enemiesSpawned, gm.retryUsed);
-        lastRank = letter;
         gm.SetLevelRank(letter);
         int lit = (int)gm.StringToRank(letter, true);
         PopStars(lit);
