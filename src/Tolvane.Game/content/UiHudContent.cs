@@ -20,6 +20,10 @@ public static class UiHudContent
         var header = scene.CreateNode("header", root);
         UiKit.Band(header, new Vector2(0.5f, 1f), -40, HeaderHeight, UiStyle.Margin);
         ui.header = header;
+        // A dark band behind the header keeps its texts readable over the bright bridge.
+        var band = scene.CreateNode("backing", header);
+        band.AddComponent<RectTransform>().Stretch(-12);
+        band.AddComponent(new Image { Sprite = Sprites.RoundedPanel, Type = ImageType.Sliced, Color = new Color(0.02f, 0.01f, 0.08f, 0.55f), RaycastTarget = false });
 
         // Score, left.
         UiStyle.Label(scene, "score_caption", header, "SCORE", UiStyle.Caption - 8, UiStyle.TextDim,
@@ -86,12 +90,15 @@ public static class UiHudContent
         bomb.Node.SetActive(false);
 
         // The first-run hint, above the footer.
-        var hint = UiKit.Box(scene, "info_touch", root, UiKit.Bottom, new Vector2(0, 360), new Vector2(900, 150));
+        var hint = UiKit.Box(scene, "info_touch", root, UiKit.Bottom, new Vector2(0, 360), new Vector2(940, 150));
+        hint.AddComponent(new Image { Sprite = Sprites.RoundedPanel, Type = ImageType.Sliced, Color = new Color(0.02f, 0.01f, 0.08f, 0.6f), RaycastTarget = false });
         UiStyle.Label(scene, "text", hint, "DRAG TO STEER  ·  HOLD TO FIRE", UiStyle.Body, UiStyle.TextMain.WithAlpha(0.9f),
             UiKit.Center, new Vector2(0, 30), new Vector2(900, 60), bold: true);
         UiStyle.Label(scene, "keys", hint, "mouse or A / D  ·  Ctrl or Space fires  ·  Esc pauses", UiStyle.Caption - 6, UiStyle.TextDim,
             UiKit.Center, new Vector2(0, -30), new Vector2(900, 50));
         hint.AddComponent(new AnimateScale { targetScale = new Vector3(1.06f, 1.06f, 1), duration = 0.8f, ease = Tolvane.Engine.Tweening.Ease.InOutSine, onStart = true });
+        // Shown when a level starts, while the player finds the controls.
+        hint.SetActive(false);
     }
 
     private static Image RoundButton(Scene scene, string name, Node parent, Sprite icon, Color color, Vector2 anchor, Vector2 position)

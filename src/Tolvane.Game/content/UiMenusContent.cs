@@ -57,7 +57,7 @@ public static class UiMenusContent
         var n = screen.Node;
         UiStyle.IconButton(scene, "home_btn", n, Sprites.Home, UiStyle.TextDim, UiKit.TopLeft, new Vector2(100, -100), 110);
 
-        var panel = UiKit.Card(scene, "level_select", n, UiKit.Center, new Vector2(0, 0), new Vector2(980, 1040));
+        var panel = UiKit.Card(scene, "level_select", n, UiKit.Center, new Vector2(0, 0), new Vector2(980, 1000));
 
         // Set header: arrows either side of the set label.
         var header = UiKit.Box(scene, "header", panel, UiKit.Top, new Vector2(0, -110), new Vector2(900, 160));
@@ -69,7 +69,7 @@ public static class UiMenusContent
         UiStyle.IconButton(scene, "nextSet_btn", header, Sprites.ChevronRight, UiStyle.Accent, new Vector2(1, 0.5f), new Vector2(-70, 0), 120);
 
         // Level buttons: two rows of five.
-        var levels = UiKit.Box(scene, "levels", panel, UiKit.Center, new Vector2(0, 150), new Vector2(900, 400));
+        var levels = UiKit.Box(scene, "levels", panel, UiKit.Center, new Vector2(0, 128), new Vector2(900, 400));
         levels.AddComponent<CanvasGroup>();
         int per = Math.Max(1, ui.levelsPerSet);
         int columns = Math.Min(5, per);
@@ -83,7 +83,7 @@ public static class UiMenusContent
         }
 
         // Difficulty: one label per difficulty, the chosen one lit.
-        var diff = UiKit.Box(scene, "difficulty", panel, UiKit.Center, new Vector2(0, -125), new Vector2(860, 110));
+        var diff = UiKit.Box(scene, "difficulty", panel, UiKit.Center, new Vector2(0, -112), new Vector2(860, 110));
         var diffBtn = scene.CreateNode("diff_btn", diff);
         UiStyle.Rect(diffBtn, UiKit.Center, Vector2.Zero, new Vector2(860, 104));
         diffBtn.AddComponent(new Image { Sprite = Sprites.Pill, Type = ImageType.Sliced, Color = new Color(0.02f, 0.01f, 0.06f, 0.7f) });
@@ -98,8 +98,8 @@ public static class UiMenusContent
             label.Node.SetActive(true);
         }
 
-        UiStyle.Button(scene, "play_btn", panel, "PLAY", UiStyle.Accent, UiKit.Center, new Vector2(0, -282), new Vector2(620, UiStyle.ButtonHeight), UiStyle.Heading);
-        var endless = UiStyle.Button(scene, "endless_btn", panel, "ENDLESS", UiStyle.Accent2, UiKit.Center, new Vector2(0, -432), new Vector2(620, 110), UiStyle.Title);
+        UiStyle.Button(scene, "play_btn", panel, "PLAY", UiStyle.Accent, UiKit.Center, new Vector2(0, -258), new Vector2(620, UiStyle.ButtonHeight), UiStyle.Heading);
+        var endless = UiStyle.Button(scene, "endless_btn", panel, "ENDLESS", UiStyle.Accent2, UiKit.Center, new Vector2(0, -400), new Vector2(620, 110), UiStyle.Title);
         var alert = UiKit.Picture(scene, "alert", endless, Sprites.Circle, UiStyle.Danger, new Vector2(1, 1), new Vector2(-26, -18), new Vector2(60, 60));
         UiStyle.Label(scene, "text", alert.Node, "!", UiStyle.Caption + 4, UiStyle.TextMain, UiKit.Center, Vector2.Zero, new Vector2(60, 60), bold: true);
         alert.Node.AddComponent(new AnimateScale { targetScale = new Vector3(1.2f, 1.2f, 1), duration = 0.5f, ease = Ease.InOutSine, onStart = true });

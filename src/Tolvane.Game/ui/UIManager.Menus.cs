@@ -265,7 +265,11 @@ public sealed partial class UIManager
             lm.level = GM is { endless: true } ? 1 : Math.Clamp(currentActiveLevel, 1, lm.totalLevels);
             lm.LevelStart();
         }
-        if (Node.Find("info_touch") is { } hint) Destroy(hint, 4f);
+        if (Node.Find("info_touch") is { } hint)
+        {
+            hint.SetActive(true);
+            Destroy(hint, 4f);
+        }
     }
 
     /// <summary>

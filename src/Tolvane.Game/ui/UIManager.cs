@@ -42,7 +42,7 @@ public sealed partial class UIManager : Behaviour
     public Color overlayCheckpointColor = new(1, 0, 1, 1);
     public Node? levelupFX;
     public int totalSets = 10;
-    public int levelsPerSet = 5;
+    public int levelsPerSet = 10;
     public int currentActiveLevel;
     public int currentSet;
     public List<Node> levelBars = new();
@@ -79,8 +79,8 @@ public sealed partial class UIManager : Behaviour
     /// <summary>The last popup text shown, for tests and the headless log.</summary>
     public string? LastPopup { get; private set; }
 
-    // Heads-up bars' shown positions, taken from the scene before Init hides them.
-    private const float HeaderShownY = -40, HeaderHiddenY = 100, FooterShownY = 0, FooterHiddenY = -200;
+    // Heads-up bars' anchored y shown and hidden (hidden is wholly off screen).
+    private const float HeaderShownY = -40, HeaderHiddenY = 260, FooterShownY = 0, FooterHiddenY = -260;
 
     protected override void Awake()
     {

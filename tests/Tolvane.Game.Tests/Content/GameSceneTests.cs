@@ -26,7 +26,7 @@ public class GameSceneTests
     {
         "UI", "Camera", "Game Logic/Level Manager", "Game Logic/Bridge Generator", "Game Logic/Enemy Spawner",
         "Game Logic/Coin Spawner", "Game Logic/Pickup Spawner", "Player", "Stage/Props/Energy", "UI/fps_text",
-        "UI/popup_text", "UI/overlay", "Game Manager/Music", "Game Logic/Level Manager/Level Templates",
+        "UI/header/score_text", "UI/overlay", "Game Manager/Music", "Game Logic/Level Manager/Level Templates",
     };
 
     [Theory]
