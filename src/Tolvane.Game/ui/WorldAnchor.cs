@@ -8,7 +8,7 @@ namespace Tolvane.Game;
 /// <summary>
 /// Keeps an interface widget over a point of the 3D world: the target's position plus an offset, or
 /// a fixed point when there is no target. Behind the camera the widget is moved out of sight.
-/// Placed after every update, so it sees where the camera and the target ended up this frame.
+/// Placed just before drawing (<see cref="WorldAnchorSystem"/>), where the camera and the target ended up this frame.
 /// </summary>
 public sealed class WorldAnchor : Behaviour
 {
@@ -23,7 +23,8 @@ public sealed class WorldAnchor : Behaviour
 
     private const float Hidden = -100000f;
 
-    protected override void LateUpdate() => Place();
+    protected override void OnEnable() => Scene?.GetSystem<WorldAnchorSystem>().Add(this);
+    protected override void OnDisable() => Scene?.TryGetSystem<WorldAnchorSystem>()?.Remove(this);
 
     public void Place()
     {
