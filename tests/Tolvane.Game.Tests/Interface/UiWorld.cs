@@ -51,6 +51,8 @@ public sealed class UiWorld
     /// <summary>Clicks the middle of a widget and runs the frame that handles it.</summary>
     public void Click(Node widget)
     {
+        // Lay out as the window does before drawing, so a screen shown this frame is where it will be seen.
+        Scene.GetSystem<UiSystem>().Layout(Input.ScreenSize);
         var rt = widget.GetComponent<RectTransform>()!;
         Input.Click(rt.ScreenCenter);
         Run(1);
