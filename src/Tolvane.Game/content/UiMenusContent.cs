@@ -156,6 +156,8 @@ public static class UiMenusContent
         UiStyle.Label(scene, "text", page, "Drag to steer  ·  hold to fire  ·  jump pads launch you", UiStyle.Caption, UiStyle.TextMain,
             UiKit.Center, Vector2.Zero, new Vector2(900, 100));
 
+        guide.Node.SetActive(false);
+
         // Coins panel, top right.
         var coins = UiKit.Card(scene, "coins_panel", root, UiKit.TopRight, new Vector2(-230, -90), new Vector2(380, 110));
         ui.coins_panel = coins;

@@ -97,6 +97,10 @@ public class InitTests
         Assert.Equal(hint, w.UI.Node.Find("info_touch") != null);
         Assert.True(w.UI.home_screen!.Node.ActiveSelf);
         Assert.False(w.UI.level_select_screen!.Node.ActiveSelf);
+        // Only the home screen shows: no other screen or panel is left over it.
+        Assert.All(new[] { w.UI.level_start_screen, w.UI.shop_screen, w.UI.guide_screen, w.UI.pause_screen, w.UI.popups_screen, w.UI.endless_screen, w.UI.help_screen, w.UI.iap_screen },
+            s => Assert.False(s!.Node.ActiveSelf, s.Node.Name));
+        Assert.False(w.UI.coins_panel!.ActiveSelf);
         Assert.Equal(unlocked + 1, w.UI.currentActiveLevel);
         var header = w.UI.level_select_screen.Node.Find("level_select/header")!;
         Assert.Equal(prevArrow, header.Find("prevSet_btn")!.ActiveSelf);
