@@ -180,7 +180,10 @@ public sealed partial class UIManager
                 t.To(() => img.Color, c => img.Color = c, tint.WithAlpha(img.Color.A), 0.3f, img);
             }
             if (header?.Find("difficulty")?.GetComponent<Image>() is { } badge)
+            {
                 t.To(() => badge.Color, c => badge.Color = c, tint, 0.3f, badge);
+                if (badge.Node.Find("text")?.GetComponent<Text>() is { } name) name.Value = entry.name;
+            }
         }
     }
 
@@ -330,6 +333,7 @@ public sealed partial class UIManager
             var img = level_start_screen;
             t.To(() => img.Color, c => img.Color = c, endlessColor.WithAlpha(img.Color.A), 1f, img);
             img.Node.Find("endless_fx")?.SetActive(true);
+            if (img.Node.Find("title")?.GetComponent<Text>() is { } title) title.Value = "ENDLESS CHALLENGE";
         }
         GM?.StartEndless();
         OnPlay();

@@ -127,6 +127,7 @@ public class LevelSelectTests
             Assert.Equal(ui.difficultyLevels[ui.difficultyIndex].colors[1], labels[ui.difficultyIndex].Color);
             Assert.All(labels.Where((_, k) => k != ui.difficultyIndex), l => Assert.Equal(ui.difficultyColors[1], l.Color));
             Assert.Equal(ui.difficultyLevels[ui.difficultyIndex].colors[0].ToHtmlRgb(), ui.header!.Find("difficulty")!.GetComponent<Image>()!.Color.ToHtmlRgb());
+            Assert.Equal(ui.difficultyLevels[ui.difficultyIndex].name, ui.header.Find("difficulty/text")!.GetComponent<Text>()!.Value);
         }
         Assert.Equal(new[] { (1, 1.5f, 2), (2, 2f, 1), (0, 1f, 3) }, seen);
         // A level without a rank shows no lit star.
