@@ -17,6 +17,8 @@ public sealed class CommandLine
     public int Height { get; private set; } = 960;
     public string? Error { get; private set; }
     public int Level { get; private set; } = 1;
+    /// <summary>--level was given: the run goes straight into that level instead of opening on the home screen.</summary>
+    public bool LevelGiven { get; private set; }
     public int? Levels { get; private set; }
     public bool Endless { get; private set; }
     public bool Bot { get; private set; }
@@ -32,10 +34,10 @@ public sealed class CommandLine
           --screenshot FILE   write the last frame as PNG before quitting
           --data-dir DIR      folder for the player's data (default: the user data folder)
           --seed N            seed of the random generator (a run with the same seed replays the same)
-          --level N           start level N at once (default 1)
-          --endless           start the endless challenge
+          --level N           start level N at once, past the menus (without it the game opens on the home screen)
+          --endless           start the endless challenge at once
           --levels N          end the run after N completed levels (headless: print the result as JSON)
-          --bot               the autopilot plays
+          --bot               the autopilot plays (from the home screen it clicks its way through the menus)
           --demo              show the engine's demonstration scene instead of the game
           --measure-fps       draw as fast as possible and print the frames per second at the end
           --help              show this text
@@ -65,7 +67,8 @@ public sealed class CommandLine
                     {
                         if (int.TryParse(lv, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 && n <= 100_000)
                         {
-                            if (a == "--level") c.Level = n; else c.Levels = n;
+                            if (a == "--level") { c.Level = n; c.LevelGiven = true; }
+                            else c.Levels = n;
                         }
                         else c.Error = $"{a} needs a whole number from 1, not '{lv}'";
                     }

@@ -42,7 +42,7 @@ public static class Program
                 var engine = new Engine.Hosting.Engine(new EngineOptions
                 {
                     Seed = cl.Seed, DataDirectory = dataDir, Headless = false, Renderer = renderer,
-                    Input = bot != null ? bot : new Input.RaylibInputSource(), Audio = new Audio.RaylibAudioOutput(),
+                    Input = bot != null ? new Input.WindowBotInput(bot) : new Input.RaylibInputSource(), Audio = new Audio.RaylibAudioOutput(),
                 });
                 engine.LoadScene("Main", SceneFor(cl, bot));
                 return engine;
@@ -52,7 +52,7 @@ public static class Program
     }
 
     private static RunOptions OptionsOf(CommandLine cl) =>
-        new() { level = cl.Level, endless = cl.Endless, bot = cl.Bot, levels = cl.Levels ?? 0 };
+        new() { level = cl.Level, endless = cl.Endless, bot = cl.Bot, levels = cl.Levels ?? 0, menus = !cl.LevelGiven && !cl.Endless };
 
     private static Action<Scene> SceneFor(CommandLine cl, ScriptedInput? bot)
     {

@@ -1,5 +1,6 @@
 namespace Tolvane.Desktop.Tests;
 
+[Collection(WindowCollection.Name)]
 public class ExecutableTests
 {
     [DisplayFact]

@@ -3,9 +3,9 @@ using Tolvane.Engine.Scenes;
 namespace Tolvane.Game;
 
 /// <summary>
-/// Starts a level at once, without the menus, and watches the run: it counts completed levels and
-/// deaths, goes on to the next level after a completion, and ends the run when the asked number of
-/// levels is done or when the run cannot finish (the ship stuck, a level far over its time).
+/// Starts a level at once (or leaves it to the menus) and watches the run: it counts completed levels
+/// and deaths, sees that the next level follows a completion, and ends the run when the asked number
+/// of levels is done or when the run cannot finish (the ship stuck, a level far over its time).
 /// </summary>
 public sealed class RunDirector : Behaviour
 {
@@ -13,6 +13,8 @@ public sealed class RunDirector : Behaviour
     public const float SlowLevelFactor = 3f;
     public const float StuckSeconds = 10f;
     public const float NextLevelDelay = 3f;
+    /// <summary>Time the menus may take before the first level has to have started.</summary>
+    public const float MenuSeconds = 90f;
 
     public RunOptions options = new();
     public int levelsCompleted;
@@ -24,6 +26,7 @@ public sealed class RunDirector : Behaviour
     private float _progressZ;
     private float _progressTime;
     private bool _started;
+    private int _runsSeen;
 
     public bool Finished => result != null;
 
@@ -36,19 +39,24 @@ public sealed class RunDirector : Behaviour
             Finish("the scene has no game manager or level manager");
             return;
         }
+        _runsSeen = gm.run;
+        // Through the menus the level starts when someone clicks START; the director only watches.
+        if (options.menus) return;
         if (options.endless)
         {
             gm.StartEndless();
             lm.level = 1;
         }
         else lm.level = Math.Clamp(options.level, 1, lm.totalLevels);
-        lm.LevelStart();
-        OnLevelStarted();
-        _started = true;
+        if (UIManager.UI is { } ui) ui.PlayLevelNow(lm.level);
+        else lm.LevelStart();
     }
 
     private void OnLevelStarted()
     {
+        _started = true;
+        _runsSeen = GameManager.GM?.run ?? _runsSeen;
+        _lastState = GameManager.GM?.gameState ?? GameState.Ready;
         var lm = LevelManager.LM!;
         float speed = Math.Max(1f, GameManager.GM?.player?.moveSpeed ?? 8f);
         _expectedSeconds = lm.levelSize / speed;
@@ -58,10 +66,17 @@ public sealed class RunDirector : Behaviour
 
     protected override void Update()
     {
-        if (!_started || Finished) return;
+        if (Finished) return;
         var gm = GameManager.GM;
         var lm = LevelManager.LM;
         if (gm == null || lm == null) return;
+        // Every level start (from the menus, the level-complete screen or the endless challenge) counts the run up.
+        if (gm.run != _runsSeen) OnLevelStarted();
+        if (!_started)
+        {
+            if (options.menus && Time.UnscaledTime > MenuSeconds) Finish($"the menus did not lead into a level within {MenuSeconds} s");
+            return;
+        }
         var state = gm.gameState;
         if (state != _lastState)
         {
@@ -96,26 +111,35 @@ public sealed class RunDirector : Behaviour
             Finish(null);
             return;
         }
-        // Until the level-complete screen has its play control, the run goes on by itself;
-        // the endless challenge does that on its own.
-        if (!gm.endless) Invoke(nameof(StartNextLevel), NextLevelDelay);
+        // The endless challenge goes on by itself. Otherwise the level-complete screen's play control
+        // leads on (the player or the menu pilot clicks it); without one the run goes on by itself.
+        if (!gm.endless) Invoke(nameof(NextLevelUnlessOffered), NextLevelDelay);
     }
 
-    private void StartNextLevel()
+    private void NextLevelUnlessOffered()
+    {
+        if (MenuPilot.LevelCompletePlayButton(Scene!) == null) StartNextLevel();
+    }
+
+    /// <summary>Goes on to the next level at once, as the level-complete screen's play control does.</summary>
+    public void StartNextLevel()
     {
         var lm = LevelManager.LM;
-        if (lm == null || Finished) return;
+        if (lm == null || Finished || GameManager.GM?.gameState != GameState.LevelComplete) return;
         UIManager.UI?.HideLevelComplete();
         lm.NextLevel();
-        OnLevelStarted();
-        _lastState = GameManager.GM?.gameState ?? GameState.Ready;
     }
 
     private void OnDeath(LevelManager lm)
     {
         deaths++;
+        // With a retry on offer and the menu pilot playing, the pilot answers it; the run ends at the final game over.
+        if (GetComponent<MenuPilot>() is { Enabled: true } pilot && pilot.HandlesGameOver()) return;
         Finish($"the ship died on level {lm.level}");
     }
+
+    /// <summary>The final game over, after the retry offer was declined or used up.</summary>
+    public void FinalGameOver() => Finish($"the ship died on level {LevelManager.LM?.level ?? 0}");
 
     private void Finish(string? failure)
     {

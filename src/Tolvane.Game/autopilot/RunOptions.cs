@@ -1,6 +1,6 @@
 namespace Tolvane.Game;
 
-/// <summary>How a run starts when there are no menus in front of it (command line, tests, benchmarks).</summary>
+/// <summary>How a run starts: straight into a level (command line, tests, benchmarks) or through the menus.</summary>
 public sealed class RunOptions
 {
     /// <summary>Level to start at once (ignored in the endless challenge, which starts at 1).</summary>
@@ -10,4 +10,6 @@ public sealed class RunOptions
     public bool bot;
     /// <summary>Levels to complete before the run ends by itself; 0 plays on.</summary>
     public int levels;
+    /// <summary>The run begins on the home screen and reaches a level through the menus (the bot clicks its way in).</summary>
+    public bool menus;
 }

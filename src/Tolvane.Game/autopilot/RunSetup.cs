@@ -15,6 +15,10 @@ public static class RunSetup
         content(scene);
         var run = scene.CreateNode("Run");
         run.AddComponent(new RunDirector { options = options });
-        if (options.bot && botInput != null) run.AddComponent(new Autopilot { input = botInput });
+        if (options.bot && botInput != null)
+        {
+            run.AddComponent(new Autopilot { input = botInput });
+            run.AddComponent(new MenuPilot { input = botInput });
+        }
     }
 }

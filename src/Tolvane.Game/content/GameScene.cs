@@ -35,7 +35,7 @@ public static class GameScene
         var gm = gmNode.AddComponent<GameManager>();
         var tracks = MusicContent.WorldTracks();
         var musicNode = scene.CreateNode("Music", gmNode);
-        musicNode.AddComponent(new AudioSource { Clip = tracks[0], Loop = true, Volume = 0 });
+        musicNode.AddComponent(new AudioSource { Clip = tracks[0], Loop = true, Volume = 0, OutputGroup = scene.Engine.Sound.Mixer.Music });
 
         GlobalVariables.Ensure(scene);
         scene.CreateNode("Ad Manager").AddComponent<AdManager>();

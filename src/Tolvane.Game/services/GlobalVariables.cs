@@ -22,8 +22,9 @@ public sealed class GlobalVariables : Behaviour
     /// <summary>Made once; a reload finds the surviving one.</summary>
     public static void Ensure(Scene scene)
     {
-        // During a reload the survivor is detached (no scene) until the new scene takes it back.
-        if (GV is { IsDestroyed: false } gv && (gv.Scene == null || gv.Scene == scene)) return;
+        // During a reload the survivor still names the old scene of the same engine until the new
+        // scene takes it back; one of another engine (an earlier test, say) does not count.
+        if (GV is { IsDestroyed: false } gv && (gv.Scene == null || gv.Scene.Engine == scene.Engine)) return;
         var node = scene.CreateNode("Global Variables");
         node.SurvivesReload = true;
         node.AddComponent<GlobalVariables>();

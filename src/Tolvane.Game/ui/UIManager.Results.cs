@@ -353,7 +353,8 @@ public sealed partial class UIManager
 
     // ---------------------------------------------------------------- helpers
 
-    private AudioSource? UiAudio => thisAudio ??= Node.GetComponent<AudioSource>();
+    // One-shot sounds go with the other interface sounds, not with the menu music.
+    private AudioSource? UiAudio => uiSounds ?? (thisAudio ??= Node.GetComponent<AudioSource>());
 
     /// <summary>Where effects spawned on the interface hang: the canvas node (this one).</summary>
     private Node? CanvasNode => canvas?.Node ?? Node;

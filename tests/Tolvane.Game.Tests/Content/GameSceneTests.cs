@@ -26,7 +26,7 @@ public class GameSceneTests
     {
         "UI", "Camera", "Game Logic/Level Manager", "Game Logic/Bridge Generator", "Game Logic/Enemy Spawner",
         "Game Logic/Coin Spawner", "Game Logic/Pickup Spawner", "Player", "Stage/Props/Energy", "UI/fps_text",
-        "UI/popup_text", "UI/overlay", "Game Manager/Music", "Game Logic/Level Manager/Level Templates",
+        "UI/header/score_text", "UI/overlay", "Game Manager/Music", "Game Logic/Level Manager/Level Templates",
     };
 
     [Theory]
@@ -51,10 +51,10 @@ public class GameSceneTests
         Assert.NotNull(gm.DR);
         Assert.NotNull(gm.player);
         Assert.NotNull(gm.music);
-        Assert.NotNull(gm.UI!.popupLabel);
+        Assert.NotNull(gm.UI!.ui_popup_text);
+        Assert.Null(gm.UI.ui_popup_text!.Scene);
         Assert.NotNull(gm.UI.overlay);
-        Assert.False(gm.UI.popupLabel!.Node.ActiveSelf);
-        Assert.Equal(0f, gm.UI.overlay!.Color.A);
+        Assert.False(gm.UI.overlay!.Node.ActiveSelf);
 
         Assert.All(new[] { gm.bridgeMaterial, gm.lightMaterial, gm.energyMaterial, gm.skyMaterial, gm.propsMaterial, gm.fogMaterial }, Assert.NotNull);
         Assert.All(new[] { gm.bridgeEnergy, gm.tunnel, gm.pipes, gm.collisions, gm.ghost }, Assert.NotNull);
