@@ -108,7 +108,7 @@ public class LevelSelectTests
         var w = UiWorld.Create(p =>
         {
             p.SetInt("levelsUnlocked", 1);
-            p.SetString("levelRank1", "SAC");
+            p.SetString("levelRanks", "SAC");
         });
         var ui = w.UI;
         w.Click("home_screen/startGame_btn");

@@ -56,7 +56,7 @@ public class LevelCompleteScreenTests
         Assert.Same(Sprites.Star, stars[0].GetComponent<Image>()!.Sprite);
         Assert.Same(Sprites.StarEmpty, stars[1].GetComponent<Image>()!.Sprite);
         Assert.NotNull(stars[0].Find("rank_fx_1(Clone)"));
-        Assert.True(w.UI.thisAudio!.OneShotCount > 0);
+        Assert.True(w.UI.uiSounds!.OneShotCount > 0);
         w.RunUntil(t0, 4.4f);
         Assert.Same(Sprites.Star, stars[1].GetComponent<Image>()!.Sprite);
         Assert.Same(Sprites.StarEmpty, stars[2].GetComponent<Image>()!.Sprite);
