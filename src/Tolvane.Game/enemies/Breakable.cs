@@ -1,32 +1,287 @@
+using System.Numerics;
+using Tolvane.Engine.Audio;
 using Tolvane.Engine.Mathematics;
+using Tolvane.Engine.Physics;
+using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Scenes;
+using Tolvane.Engine.Tweening;
 
 namespace Tolvane.Game;
 
-/// <summary>Health, freeze and break of everything that can be destroyed; for now breaking removes the object.</summary>
+/// <summary>
+/// The one damage model: health and freeze meter, the hit flash, and the break with its score,
+/// debris, drops and flung parts. Every enemy, destructible prop and boss part carries one.
+/// </summary>
 public sealed class Breakable : Behaviour
 {
-    public float health = 1;
+    public const int ShipLayer = 9, ProjectileLayer = 11;
+    public const string EnergyName = "Energy";
+
+    public event OnBreak? OnBreakEvent;
+    public float health = 10;
+    public float healthPerWorld = 1;
+    internal float currentHealth;
+    public int points = 10;
     /// <summary>Colour given to the material at set-up; transparent black keeps the material's own.</summary>
     public Color startColor = Color.Clear;
+    public Color hitColor = Color.White;
+    public Color freezeColor = new(0, 1, 1, 1);
+    public bool colorChildren;
+    public Node? breakFX;
+    public Vector3 breakFXOffset;
+    internal float freeze;
+    private AudioSource? thisAudio;
+    public AudioClip? hitSound;
+    public AudioClip? breakSound;
+    public Vector2 breakSoundPitch = new(1, 1);
+    public bool shakeCamera;
+    public Node? spawnTransformOnDeath;
+    public float spawnChance = 0.5f;
+    public int spawnAmount = 1;
+    public Vector3 spawnRandomOffset;
+    public bool dontDestroy;
+    public List<Node> breakParts = new();
+    public bool isDead;
     public bool isFrozen;
-    public bool isBroken;
-    public event Action? OnBreakEvent;
+    private Renderer? thisRenderer;
+    private Material? material;
+    private Enemy? thisEnemy;
+    private Rigidbody? thisRigidbody;
+
+    private bool _setUp;
+    private Material? _armorMaterial;
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<Collider> _colliders = new();
+
+    /// <summary>What the health bar shows: the remaining health over the base health (above 1 in later worlds).</summary>
+    public float HealthFraction => health != 0 ? currentHealth / health : 0;
+
+    /// <summary>The material the flashes and the debris use (the renderer's own copy), once set up.</summary>
+    public Material? Material => material;
+
+    protected override void Start() => SetUp();
+
+    private void SetUp()
+    {
+        if (_setUp) return;
+        _setUp = true;
+        thisAudio = GetComponent<AudioSource>();
+        var body = Node.Find("body");
+        thisRenderer = body?.GetComponent<Renderer>() ?? GetComponent<Renderer>();
+        thisRigidbody = GetComponent<Rigidbody>();
+        bool recolour = startColor != Color.Clear;
+        if (thisRenderer != null)
+        {
+            if (recolour) thisRenderer.Material.Color = startColor;
+            material = thisRenderer.Material;
+            if (thisRenderer.Node.Find("armor")?.GetComponent<Renderer>() is { } armor) _armorMaterial = armor.Material;
+            // Visibility is heard on the renderer's node; a root without one needs the relay.
+            if (thisRenderer.Node != Node && thisRenderer.Node.GetComponent<BreakableVisibility>() == null)
+                thisRenderer.Node.AddComponent(new BreakableVisibility { owner = this });
+            else if (thisRenderer.Node.GetComponent<BreakableVisibility>() is { } relay) relay.owner = this;
+        }
+        thisEnemy = GetComponent<Enemy>();
+        freeze = health;
+        if (colorChildren)
+        {
+            Node.GetComponentsInChildren(_renderers, true);
+            for (int i = 0; i < _renderers.Count; i++) _renderers[i].Material.Color = startColor;
+            _renderers.Clear();
+        }
+        float difficulty = GameManager.GM?.difficultyModifier ?? 1;
+        int world = Math.Max(1, LevelManager.LM?.world ?? 1);
+        currentHealth = difficulty * (health + healthPerWorld * (world - 1));
+    }
 
     public void Damage(float amount)
     {
-        if (isBroken) return;
-        health -= amount;
-        if (health <= 0) Break(true);
+        SetUp();
+        currentHealth -= amount;
+        UIManager.UI?.HealthBar(HealthFraction, Node);
+        GameManager.GM?.GiveScore(1);
+        if (currentHealth <= 0) Break(true);
+        else
+        {
+            Flash();
+            if (thisAudio != null)
+            {
+                thisAudio.Pitch = Rng.Range(0.8f, 1.2f);
+                if (hitSound != null) thisAudio.PlayOneShot(hitSound);
+            }
+        }
+        thisEnemy?.Hit();
+    }
+
+    private void Flash()
+    {
+        if (material == null) return;
+        var tweens = Engine.Tweens;
+        if (tweens.IsTweening(material)) return;
+        FlashOne(tweens, material);
+        if (_armorMaterial != null && !tweens.IsTweening(_armorMaterial)) FlashOne(tweens, _armorMaterial);
+    }
+
+    private void FlashOne(TweenManager tweens, Material m)
+    {
+        var back = m.Color;
+        m.Color = hitColor;
+        tweens.TweenColor(m, back, 0.15f).SetEase(Ease.InSine);
     }
 
     public void Break(bool giveScore)
     {
-        if (isBroken) return;
-        isBroken = true;
-        OnBreakEvent?.Invoke();
+        if (isDead) return;
+        SetUp();
+        isDead = true;
+        var pos = Node.Position;
+        if (giveScore && points > 0)
+        {
+            GameManager.GM?.GiveScore(points);
+            UIManager.UI?.PopupText("+" + points, pos, 1, "#FFFFFF", 1, 1, true);
+        }
+
+        if (breakFX != null)
+        {
+            var fx = Instantiate(breakFX, pos + breakFXOffset, Quaternion.Identity);
+            if (fx.Find("pieces") is { } pieces)
+            {
+                if (material != null && pieces.GetComponent<ParticleSystem>() is { } debris) debris.SharedMaterial = material;
+                if (material != null && pieces.Find("flash")?.GetComponent<ParticleSystem>() is { } flash) flash.StartColor = material.Color;
+            }
+            if (fx.GetComponent<AudioSource>() is { } fxAudio)
+            {
+                if (isFrozen && breakSound != null) fxAudio.PlayOneShot(breakSound);
+                fxAudio.Pitch = Rng.Range(breakSoundPitch.X, breakSoundPitch.Y);
+            }
+        }
+
+        SpawnOnDeath();
+        OnBreakEvent?.Invoke(this);
+
+        for (int i = 0; i < breakParts.Count; i++)
+        {
+            var part = breakParts[i];
+            if (part == null || part.IsDestroyed) continue;
+            part.SetActive(true);
+            part.SetParent(null, true);
+            if (part.GetComponent<Renderer>() is { } r) r.Material.Color = startColor;
+            if (part.GetComponent<Rigidbody>() is { } rb)
+            {
+                rb.AddForce(new Vector3(0, 30, 0), ForceMode.Impulse);
+                float spin = Rng.Range(-1f, 1f) * 30;
+                rb.AddTorque(new Vector3(1, 0, 0) + new Vector3(spin), ForceMode.Impulse);
+            }
+        }
+
+        if (dontDestroy)
+        {
+            Node.GetComponentsInChildren(_colliders, true);
+            for (int i = 0; i < _colliders.Count; i++) _colliders[i].Enabled = false;
+            _colliders.Clear();
+        }
+        else Destroy(Node);
+
+        thisEnemy?.OnDeath(points);
+        if (shakeCamera) GameManager.GM?.CC?.ShakeCamera(0.15f, 0.1f, 2);
+    }
+
+    public void Freeze()
+    {
+        SetUp();
+        isFrozen = true;
+        currentHealth *= 3;
+        thisEnemy?.OnDeath(points);
+        var tweens = Engine.Tweens;
+        if (material != null) tweens.TweenColor(material, freezeColor, 0.3f);
+        if (thisRigidbody != null)
+        {
+            thisRigidbody.IsKinematic = false;
+            thisRigidbody.UseGravity = true;
+            thisRigidbody.Constraints = RigidbodyConstraints.None;
+        }
+        tweens.Kill(Node);
+        if (thisRigidbody != null) tweens.Kill(thisRigidbody);
+        var children = Node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            tweens.Kill(child);
+            if (child.GetComponent<Rigidbody>() is { } rb) tweens.Kill(rb);
+        }
+    }
+
+    public void SpawnOnDeath()
+    {
+        var template = spawnTransformOnDeath;
+        if (template == null) return;
+        if (!(Rng.Range(0f, 1f) < spawnChance)) return;
+        if (template.Name == "coin")
+            spawnAmount = (int)MathF.Ceiling((GameManager.GM?.difficultyModifier ?? 1) * spawnAmount);
+        if (spawnAmount <= 0) return;
+        var pos = Node.Position;
+        var tweens = Engine.Tweens;
+        for (int i = 0; i < spawnAmount; i++)
+        {
+            var at = pos + new Vector3(
+                Rng.Range(-spawnRandomOffset.X, spawnRandomOffset.X), 0,
+                Rng.Range(-spawnRandomOffset.Z, spawnRandomOffset.Z));
+            var drop = Instantiate(template, at, Quaternion.Identity);
+            var scale = drop.LocalScale;
+            drop.LocalScale = Vector3.Zero;
+            tweens.Sequence()
+                .Append(drop.TweenMoveY(1.2f, 0.2f).SetRelative().SetEase(Ease.OutSine))
+                .Append(drop.TweenMoveY(-1.2f, 0.3f).SetRelative().SetEase(Ease.InSine))
+                .Insert(0, drop.TweenScale(scale, 0.3f))
+                .SetDelay(i * 0.1f)
+                .SetTarget(drop);
+        }
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.Node;
+        int layer = other.Layer;
+        if (layer == ShipLayer) Break(false);
+        if (layer == ProjectileLayer) Struck(collision.Collider);
+        if (layer == 0 && other.Name == EnergyName) TouchedEnergy();
+    }
+
+    // Props whose body is a trigger still stop shots: a solid shot entering counts as a hit.
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Node.Layer == ProjectileLayer && !other.IsTrigger) Struck(other);
+    }
+
+    private void Struck(Collider shot)
+    {
+        if (isDead) return;
+        var bullet = shot.Node.GetComponentInParent<Bullet>();
+        var name = bullet != null ? bullet.Node.Name : shot.Node.Name;
+        float damage = bullet?.damage ?? 0;
+        if (name.Contains("Freeze", StringComparison.Ordinal))
+        {
+            SetUp();
+            freeze -= damage;
+            if (freeze <= 0) Freeze();
+        }
+        else if (!name.Contains("Bullet-Enemy", StringComparison.Ordinal)) Damage(damage);
+    }
+
+    private void TouchedEnergy()
+    {
+        var physics = Scene?.GetSystem<PhysicsWorld>();
+        if (physics == null) return;
+        if (physics.Raycast(Node.Position, -Vector3.UnitY, out var hit, float.PositiveInfinity, 1 << 0, QueryTriggerInteraction.Ignore)
+            && hit.Node.Name == EnergyName)
+            Damage(999);
+    }
+
+    /// <summary>Gone once it scrolls out of view: no score, no drop, no event.</summary>
+    internal void LeftView()
+    {
+        if (IsDestroyed || Node.IsDestroyed) return;
         Destroy(Node);
     }
 
-    public void Freeze() => isFrozen = true;
+    protected override void OnBecameInvisible() => LeftView();
 }

@@ -60,10 +60,10 @@ public class GameManagerTests
         w.Engine.Scene.Destroy(enemies[3].Node);       // gone before its turn: skipped, the wait still counts
         w.GM.KillAllEnemies();
         w.Run(0.26f);
-        int broken = enemies.Count(e => e.isBroken);
+        int broken = enemies.Count(e => e.isDead);
         Assert.InRange(broken, 4, 6);
         w.Run(0.3f);
-        Assert.Equal(9, enemies.Count(e => e.isBroken));
+        Assert.Equal(9, enemies.Count(e => e.isDead));
     }
 
     [Fact]

@@ -68,8 +68,8 @@ public class JumpTests
         var near = Target(w, w.Ship.Node.Position + new Vector3(3, 0, 0));
         var far = Target(w, w.Ship.Node.Position + new Vector3(0, 0, 30));
         w.Ship.Jump();
-        Assert.True(near.isBroken);
-        Assert.False(far.isBroken);
+        Assert.True(near.isDead);
+        Assert.False(far.isDead);
         Assert.True(w.Ship.isJumping);
         w.Steps(180);                                        // the second jump runs its whole course
         Assert.False(w.Ship.isJumping);
@@ -92,7 +92,7 @@ public class JumpTests
         var itself = lonely.AddComponent<Breakable>();
         w.Steps(1);
         w.Ship.JumpEnd();
-        Assert.Equal((true, false, false), (hit.isBroken, otherLayer.isBroken, itself.isBroken));
+        Assert.Equal((true, false, false), (hit.isDead, otherLayer.isDead, itself.isDead));
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public class TriggerEventTests
         var crate = s.CreateNode("crate");
         var breakable = crate.AddComponent<Breakable>();
         bool broke = false;
-        breakable.OnBreakEvent += () => broke = true;
+        breakable.OnBreakEvent += _ => broke = true;
         var hull = Ball(s, "hull", -4, 10, crate);
         var rock = Ball(s, "rock", 0, 10);
         var shot = Ball(s, "shot", 4, 11);
