@@ -5,14 +5,15 @@ namespace Tolvane.Bench;
 public static class Program
 {
     // dotnet run -c Release --project bench/Tolvane.Bench -- --filter '*'
-    // dotnet run -c Release --project bench/Tolvane.Bench -- level-run [level] [repeats]
+    // dotnet run -c Release --project bench/Tolvane.Bench -- level-run [level] [repeats] [difficulty modifier]
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "level-run")
         {
             int level = args.Length > 1 ? int.Parse(args[1]) : 1;
             int repeats = args.Length > 2 ? int.Parse(args[2]) : 3;
-            Game.LevelRun.Run(level, repeats);
+            float difficulty = args.Length > 3 ? float.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 1f;
+            Game.LevelRun.Run(level, repeats, difficulty);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -13,7 +13,7 @@ namespace Tolvane.Bench.Game;
 /// </summary>
 public static class LevelRun
 {
-    public static void Run(int level, int repeats)
+    public static void Run(int level, int repeats, float difficulty = 1f)
     {
         Log.ConsoleLevel = LogLevel.Warning;
         for (int r = 0; r < repeats; r++)
@@ -23,6 +23,8 @@ public static class LevelRun
             var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 7, DataDirectory = dir, Input = bot });
             var options = new RunOptions { level = level, bot = true, levels = 1 };
             engine.LoadScene("Main", s => RunSetup.Build(s, GameScene.Build, options, bot));
+            // Harder runs: more health on every breakable, closer spawns.
+            if (GameManager.GM is { } gm) gm.difficultyModifier = difficulty;
 
             const int warmup = 600;
             engine.Run(warmup);
@@ -43,7 +45,7 @@ public static class LevelRun
             var result = engine.Scene.FindComponent<RunDirector>()?.result;
             engine.Shutdown();
             Console.WriteLine(
-                $"level {level}: {frames} frames after {warmup} warm-up frames in {clock.Elapsed.TotalSeconds:0.000} s = " +
+                $"level {level} (difficulty {difficulty:0.##}): {frames} frames after {warmup} warm-up frames in {clock.Elapsed.TotalSeconds:0.000} s = " +
                 $"{frames / clock.Elapsed.TotalSeconds:0} frames per wall second; {bytes / (double)frames:0.0} bytes allocated per frame; " +
                 $"{quietFrames * 100.0 / frames:0.0}% of frames allocate nothing; completed {result?.levels ?? 0}, failure: {result?.failure ?? "none"}");
         }

@@ -14,23 +14,24 @@ public static class LevelTemplatesContent
 
     /// <summary>
     /// One world: its name, weather, background, two default sets mixed in, bridge scale, spawn
-    /// spacing (and its random part) and its enemy kinds (indices into the stand-in kinds; repeats weigh more).
+    /// spacing (and its random part) and its enemy kinds (indices into the enemy kinds; repeats weigh more):
+    /// early worlds stand and sway, later ones fly, chase, fire missiles, wall the bridge off.
     /// </summary>
     private readonly record struct World(string Name, Weather Weather, int Background, int[] Defaults, Vector3 Scale,
         float Spacing, float SpacingRandom, int[] Enemies);
 
     private static readonly World[] All =
     [
-        new("Neon City", Weather.Clear, 0, [0, 9], new(1f, 1f, 1f), 70, 25, [EnemyContent.Drone]),
-        new("Rain Grid", Weather.Rain, 1, [3, 8], new(1f, 1f, 1.1f), 62, 22, [EnemyContent.Drone, EnemyContent.Drone, EnemyContent.Turret]),
-        new("Frost Line", Weather.Snow, 2, [5, 3], new(0.95f, 1f, 1.1f), 56, 20, [EnemyContent.Drone, EnemyContent.Turret, EnemyContent.Swarm]),
-        new("Ash Fields", Weather.Ash, 3, [4, 1], new(1f, 1f, 1f), 50, 18, [EnemyContent.Drone, EnemyContent.Turret, EnemyContent.Spiker]),
-        new("Deep Current", Weather.Water, 1, [8, 2], new(0.95f, 1f, 1.15f), 46, 16, [EnemyContent.Turret, EnemyContent.Spiker, EnemyContent.Swarm]),
-        new("Storm Spire", Weather.Storm, 0, [9, 6], new(1.05f, 1f, 1f), 42, 14, [EnemyContent.Drone, EnemyContent.Spiker, EnemyContent.Heavy, EnemyContent.Swarm]),
-        new("Glacier", Weather.Snow, 3, [5, 0], new(0.9f, 1f, 1.1f), 38, 12, [EnemyContent.Turret, EnemyContent.Spiker, EnemyContent.Heavy]),
-        new("Foundry", Weather.Ash, 2, [7, 4], new(0.95f, 1f, 1.2f), 34, 10, [EnemyContent.Spiker, EnemyContent.Heavy, EnemyContent.Swarm, EnemyContent.Turret]),
-        new("Acid Rain", Weather.Rain, 1, [2, 6], new(0.9f, 1f, 1.15f), 30, 9, [EnemyContent.Heavy, EnemyContent.Spiker, EnemyContent.Swarm, EnemyContent.Swarm]),
-        new("The Core", Weather.Storm, 3, [1, 9], new(0.88f, 1f, 1.2f), 26, 8, [EnemyContent.Heavy, EnemyContent.Heavy, EnemyContent.Spiker, EnemyContent.Swarm, EnemyContent.Turret]),
+        new("Neon City", Weather.Clear, 0, [0, 9], new(1f, 1f, 1f), 70, 25, [EnemyContent.Turret, EnemyContent.Slider, EnemyContent.Pod, EnemyContent.Pod, EnemyContent.Turret]),
+        new("Rain Grid", Weather.Rain, 1, [3, 8], new(1f, 1f, 1.1f), 62, 22, [EnemyContent.Turret, EnemyContent.Slider, EnemyContent.Roller, EnemyContent.Pod, EnemyContent.Spire]),
+        new("Frost Line", Weather.Snow, 2, [5, 3], new(0.95f, 1f, 1.1f), 56, 20, [EnemyContent.Turret, EnemyContent.Slider, EnemyContent.Roller, EnemyContent.Drone, EnemyContent.Pod, EnemyContent.Spire]),
+        new("Ash Fields", Weather.Ash, 3, [4, 1], new(1f, 1f, 1f), 50, 18, [EnemyContent.Drone, EnemyContent.Turret, EnemyContent.Roller, EnemyContent.Mortar, EnemyContent.Spire, EnemyContent.Pod, EnemyContent.Swarm]),
+        new("Deep Current", Weather.Water, 1, [8, 2], new(0.95f, 1f, 1.15f), 46, 16, [EnemyContent.Drone, EnemyContent.Drone, EnemyContent.Swarm, EnemyContent.Launcher, EnemyContent.Chaser, EnemyContent.Turret, EnemyContent.Pod, EnemyContent.Mortar]),
+        new("Storm Spire", Weather.Storm, 0, [9, 6], new(1.05f, 1f, 1f), 42, 14, [EnemyContent.Drone, EnemyContent.Swarm, EnemyContent.Launcher, EnemyContent.Wall, EnemyContent.Chaser, EnemyContent.Spire, EnemyContent.Escort, EnemyContent.Pod]),
+        new("Glacier", Weather.Snow, 3, [5, 0], new(0.9f, 1f, 1.1f), 38, 12, [EnemyContent.Swarm, EnemyContent.Launcher, EnemyContent.Wall, EnemyContent.Escort, EnemyContent.Mortar, EnemyContent.Roller, EnemyContent.Spire, EnemyContent.Pod]),
+        new("Foundry", Weather.Ash, 2, [7, 4], new(0.95f, 1f, 1.2f), 34, 10, [EnemyContent.Launcher, EnemyContent.Wall, EnemyContent.Swarm, EnemyContent.Escort, EnemyContent.Sentinel, EnemyContent.Mortar, EnemyContent.Chaser, EnemyContent.Pod]),
+        new("Acid Rain", Weather.Rain, 1, [2, 6], new(0.9f, 1f, 1.15f), 30, 9, [EnemyContent.Launcher, EnemyContent.Launcher, EnemyContent.Swarm, EnemyContent.Wall, EnemyContent.Sentinel, EnemyContent.Escort, EnemyContent.Chaser, EnemyContent.Drone, EnemyContent.Pod]),
+        new("The Core", Weather.Storm, 3, [1, 9], new(0.88f, 1f, 1.2f), 26, 8, [EnemyContent.Launcher, EnemyContent.Swarm, EnemyContent.Swarm, EnemyContent.Wall, EnemyContent.Sentinel, EnemyContent.Escort, EnemyContent.Chaser, EnemyContent.Mortar, EnemyContent.Drone, EnemyContent.Pod]),
     ];
 
     public static void Build(Scene scene, Node parent, IReadOnlyList<Node> backgrounds, List<Block> blocks, SpawnObject[] enemyKinds)

@@ -75,10 +75,15 @@ public sealed class Breakable : Behaviour
             if (recolour) thisRenderer.Material.Color = startColor;
             material = thisRenderer.Material;
             if (thisRenderer.Node.Find("armor")?.GetComponent<Renderer>() is { } armor) _armorMaterial = armor.Material;
-            // Visibility is heard on the renderer's node; a root without one needs the relay.
-            if (thisRenderer.Node != Node && thisRenderer.Node.GetComponent<BreakableVisibility>() == null)
-                thisRenderer.Node.AddComponent(new BreakableVisibility { owner = this });
-            else if (thisRenderer.Node.GetComponent<BreakableVisibility>() is { } relay) relay.owner = this;
+        }
+        // Visibility is heard on the renderer's node, and without a rigid body the body's contacts stay
+        // on the body: a relay there passes both up.
+        var hears = thisRenderer?.Node ?? body;
+        if (hears != null && hears != Node)
+        {
+            var relay = hears.GetComponent<BreakableRelay>() ?? hears.AddComponent<BreakableRelay>();
+            relay.owner = this;
+            relay.forwardContacts = thisRigidbody == null;
         }
         thisEnemy = GetComponent<Enemy>();
         freeze = health;
@@ -158,13 +163,15 @@ public sealed class Breakable : Behaviour
         SpawnOnDeath();
         OnBreakEvent?.Invoke(this);
 
+        bool recolour = startColor != Color.Clear;
         for (int i = 0; i < breakParts.Count; i++)
         {
             var part = breakParts[i];
             if (part == null || part.IsDestroyed) continue;
             part.SetActive(true);
             part.SetParent(null, true);
-            if (part.GetComponent<Renderer>() is { } r) r.Material.Color = startColor;
+            // Transparent black means "keep the material's colour" here as at set-up.
+            if (recolour && part.GetComponent<Renderer>() is { } r) r.Material.Color = startColor;
             if (part.GetComponent<Rigidbody>() is { } rb)
             {
                 rb.AddForce(new Vector3(0, 30, 0), ForceMode.Impulse);
@@ -237,7 +244,11 @@ public sealed class Breakable : Behaviour
         }
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => Touched(collision);
+
+    protected override void OnTriggerEnter(Collider other) => Entered(other);
+
+    internal void Touched(Collision collision)
     {
         var other = collision.Node;
         int layer = other.Layer;
@@ -247,7 +258,7 @@ public sealed class Breakable : Behaviour
     }
 
     // Props whose body is a trigger still stop shots: a solid shot entering counts as a hit.
-    protected override void OnTriggerEnter(Collider other)
+    internal void Entered(Collider other)
     {
         if (other.Node.Layer == ProjectileLayer && !other.IsTrigger) Struck(other);
     }
