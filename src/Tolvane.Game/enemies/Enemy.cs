@@ -283,7 +283,10 @@ public sealed class Enemy : Behaviour
 
     // ------------------------------------------------------------------ fire cycle
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => Entered(other);
+
+    /// <summary>Something entered the sensor: the ship's first entry starts the fire cycle.</summary>
+    internal void Entered(Collider other)
     {
         if (other.Node.Layer != ShipLayer || triggered || isDead) return;
         if (shooter)

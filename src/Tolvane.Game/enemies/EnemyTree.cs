@@ -27,7 +27,9 @@ public sealed class EnemyTree : Behaviour
         body.LocalScale = scale;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => Entered(other);
+
+    internal void Entered(Collider other)
     {
         if (triggered || other.Node.Layer != ShipLayer || body == null) return;
         body.TweenScale(initScale, riseDuration).SetEase(riseEase);
