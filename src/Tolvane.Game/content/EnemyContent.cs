@@ -35,6 +35,14 @@ public static class EnemyContent
                 if (layer != ShipLayer) physics.IgnoreLayerCollision(SensorLayer, layer);
         var kinds = Kinds(m);
         spawner.spawnObjects.AddRange(kinds);
+        // The spawner looks down for bridge from its spawn point: from above the deck, since a ray
+        // that starts on the deck's top face does not see it (and would find the energy below).
+        if (spawner.Scene != null && spawner.spawnPositions.Count == 0)
+        {
+            var point = spawner.Scene.CreateNode("spawn point", spawner.Node);
+            point.LocalPosition = new Vector3(0, 4, 0);
+            spawner.spawnPositions.Add(point);
+        }
         spawner.spawnDistanceStart = 60;
         spawner.spawnDistanceRandom = 20;
         spawner.playerDistance = new Vector3(0, 0, 80);
@@ -337,7 +345,7 @@ public static class EnemyContent
                 shard.SetActive(false);
                 b.breakParts.Add(shard);
             }
-            k[Pod] = Kind("pod", t, 0.8f);
+            k[Pod] = Kind("pod", t, 0f);
         }
 
         // Mortar: lobs heavy shells in an arc; a shell that a shot strikes goes dead and drops.
@@ -364,6 +372,8 @@ public static class EnemyContent
         objectTransform = template,
         fixedOffset = new Vector3(0, height, 0),
         randomOffset = new Vector3(2.5f, 0, 0),
+        // A little larger than the ship, so they read from far down the bridge.
+        randomScaleRange = new Vector2(1.3f, 1.45f),
     };
 
     /// <summary>The root of an enemy: rigid body kept upright, health, the enemy itself, sound and a safety lifetime.</summary>
@@ -394,6 +404,10 @@ public static class EnemyContent
         body.Layer = TargetLayer;
         body.AddComponent(new MeshRenderer { Mesh = MeshKit.Merge(root.Name, parts), SharedMaterial = m.props });
         body.AddComponent(new BoxCollider { Size = colliderSize });
+        // A glowing eye on the face towards the ship, in the sky's colour: the enemy is seen at once.
+        var eye = body.AddChild("eye");
+        eye.LocalPosition = new Vector3(0, colliderSize.Y * 0.15f, -colliderSize.Z * 0.5f - 0.02f);
+        eye.AddComponent(new MeshRenderer { Mesh = Primitives.Octahedron(MathF.Min(0.45f, colliderSize.Y * 0.5f)), SharedMaterial = m.sky });
         Sensor(root, root.GetComponent<Enemy>()?.fireDistance ?? 10);
     }
 
