@@ -73,9 +73,10 @@ public sealed class Enemy : Behaviour
     private Node? _bodyOf;
     private Rigidbody? _targetBody;
     private float _halfHeight;
+    private PhysicsWorld? _physics;
 
-    /// <summary>Volleys fired so far (every muzzle of a volley counts once).</summary>
-    public int volleys;
+    // Volleys fired so far (a volley of all muzzles counts once); tests and tuning read it.
+    internal int volleys;
 
     protected override void Start()
     {
@@ -85,6 +86,7 @@ public sealed class Enemy : Behaviour
         thisCollider = body?.GetComponent<Collider>();
         thisRigidbody = GetComponent<Rigidbody>();
         _audio = GetComponent<AudioSource>();
+        _physics = Scene?.GetSystem<PhysicsWorld>();
         _player = gm?.player;
         target = _player?.Node;
 
@@ -178,7 +180,7 @@ public sealed class Enemy : Behaviour
 
     private void Hover(float dt)
     {
-        var physics = Scene?.GetSystem<PhysicsWorld>();
+        var physics = _physics;
         if (physics == null) return;
         var p = BodyPosition;
         if (!physics.Raycast(p, -Vector3.UnitY, out var hit, float.PositiveInfinity, groundLayers, QueryTriggerInteraction.Ignore)) return;
@@ -229,7 +231,7 @@ public sealed class Enemy : Behaviour
         var g = guns;
         if (bullet != null && g != null && !g.IsDestroyed)
         {
-            var physics = Scene!.GetSystem<PhysicsWorld>();
+            var physics = _physics ??= Scene!.GetSystem<PhysicsWorld>();
             bool hasTarget = target != null && !target.IsDestroyed;
             float shipVz = _player?.thisRigidbody?.Velocity.Z ?? 0;
             bool deflect = _player?.hasDeflect ?? false;
