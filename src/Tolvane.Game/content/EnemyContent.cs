@@ -472,8 +472,8 @@ public static class EnemyContent
     private static Node Orb(EnemyEffects fx)
     {
         var shot = Shot("Bullet-Enemy Orb", fx, 0.28f, 2.5f);
-        shot.AddComponent(new MeshRenderer { Mesh = Primitives.Octahedron(0.5f), SharedMaterial = fx.shot });
-        shot.AddChild("core").AddComponent(new MeshRenderer { Mesh = Primitives.Octahedron(0.26f), SharedMaterial = fx.shotCore });
+        shot.AddComponent(new MeshRenderer { Mesh = Primitives.Octahedron(0.7f), SharedMaterial = fx.shot });
+        shot.AddChild("core").AddComponent(new MeshRenderer { Mesh = Primitives.Octahedron(0.24f), SharedMaterial = fx.shotCore });
         return shot;
     }
 

@@ -13,14 +13,14 @@ namespace Tolvane.Game;
 public sealed class EnemyEffects
 {
     /// <summary>Colour of everything the enemies shoot: hot, so it reads against every world palette.</summary>
-    public static readonly Color ShotColor = new(1f, 0.28f, 0.38f);
+    public static readonly Color ShotColor = new(1f, 0.1f, 0.26f);
 
     public readonly Material shot, shotCore, spark;
     public readonly Node breakSmall, breakBig, breakProp, hit, charge, blast;
 
     public EnemyEffects(SceneMaterials m)
     {
-        shot = new Material(ShotColor, MaterialKind.Emissive, name: "Enemy Shot") { EmissionIntensity = 1.8f };
+        shot = new Material(ShotColor, MaterialKind.Emissive, name: "Enemy Shot") { EmissionIntensity = 1.2f };
         shotCore = new Material(Color.White, MaterialKind.Emissive, name: "Enemy Shot Core") { EmissionIntensity = 2f };
         spark = m.additive;
         var glow = m.first.energyColor;
