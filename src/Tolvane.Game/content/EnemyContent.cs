@@ -404,6 +404,8 @@ public static class EnemyContent
         body.Layer = TargetLayer;
         body.AddComponent(new MeshRenderer { Mesh = MeshKit.Merge(root.Name, parts), SharedMaterial = m.props });
         body.AddComponent(new BoxCollider { Size = colliderSize });
+        // Made here once, copied with every enemy, rather than added to each copy as it starts.
+        body.AddComponent<BreakableRelay>();
         // A glowing eye on the face towards the ship, in the sky's colour: the enemy is seen at once.
         var eye = body.AddChild("eye");
         eye.LocalPosition = new Vector3(0, colliderSize.Y * 0.15f, -colliderSize.Z * 0.5f - 0.02f);
