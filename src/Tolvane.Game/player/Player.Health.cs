@@ -1,43 +1,128 @@
 using System.Collections;
 using System.Numerics;
+using Tolvane.Engine.Mathematics;
+using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Timing;
 using Tolvane.Engine.Tweening;
 
 namespace Tolvane.Game;
 
-// The least of armor, shield and death that the run needs: hits from enemies, pickups, the
-// remaining zones and the effects come with the rest of the ship's health rules.
+// Armor points, the shield, immunity after a hit, death and the resurrection a retry buys.
 public sealed partial class Player
 {
-    /// <summary>Damage from the energy surface: one armor point, or with none left the ship falls.</summary>
-    public void EnergyDamage()
+    private Tween _flash, _orbPulse, _shieldGrow;
+    private Color _flashBase;
+
+    /// <summary>One point of damage from an unnamed cause.</summary>
+    public void Damage() => Damage(1, false, "unspecified");
+
+    /// <summary>
+    /// A hit: a raised shield takes it, otherwise it costs <paramref name="amount"/> armor and kills the
+    /// ship once the armor goes below zero. Either way the ship is immune for 3 seconds after.
+    /// </summary>
+    public void Damage(int amount, bool ignoreImmunity, string cause)
     {
-        if (isDead || noDamage || GM?.gameState == GameState.LevelComplete) return;
-        if (currentHealth <= 0)
+        var gm = GM;
+        if (!ready || gm?.gameState == GameState.LevelComplete || (!ignoreImmunity && noDamage)) return;
+        if (hasShield && shieldActive) ToggleShield(false);
+        else
         {
-            Fall();
-            return;
+            currentHealth -= amount;
+            if (currentHealth < 0) Die();
+            else
+            {
+                if (hitFX != null) Instantiate(hitFX, Node.Position, Quaternion.Identity, Node);
+                gm?.CC?.ShakeCamera(0.3f, 0.5f, 2);
+                gm?.SlowMo(0);
+                if (gm != null) gm.playersHits++;
+                UIManager.UI?.UpdateArmor();
+                Updatearmor();
+            }
+            gm?.CC?.GlitchCamera(3);
         }
-        currentHealth -= 1;
-        Updatearmor();
         Immunity(3f);
+        Analytics.PlayerDamage(cause);
     }
 
-    /// <summary>Shows one orb per armor point.</summary>
+    /// <summary>Damage from the energy surface or a fall zone: one armor point, or with none left the ship falls.</summary>
+    public void EnergyDamage()
+    {
+        var gm = GM;
+        if (isDead || noDamage || gm?.gameState == GameState.LevelComplete) return;
+        if (fallFX != null)
+        {
+            var fx = Instantiate(fallFX, Node.Position + new Vector3(0, -1.5f, 1), Quaternion.Identity);
+            if (gm?.energyMaterial is { } energy)
+                foreach (var ps in fx.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) ps.StartColor = energy.Color;
+        }
+        if (thisRigidbody is { } rb)
+            Engine.Tweens.To(() => rb.Position.Y, y => rb.Position = rb.Position with { Y = y }, 1.5f, 0.2f, this)
+                .SetLoops(2, LoopType.Yoyo).SetEase(Ease.OutCubic);
+        if (currentHealth <= 0) Fall();
+        else Damage();
+        Analytics.PlayerDamage("fall");
+    }
+
+    /// <summary>Adds armor while the ship has at most 4.</summary>
+    public void GiveHealth(int amount)
+    {
+        if (currentHealth > 4) return;
+        currentHealth += amount;
+        Updatearmor();
+        UIManager.UI?.PopupText("+" + amount + " armor", Vector3.Zero, 1f, "#FFFFFF", 1, 1, true);
+    }
+
+    public void SetHealth() => currentHealth = PowerLevelArmor;
+
+    /// <summary>Shows one orb per armor point and pulses the orb group.</summary>
     public void Updatearmor()
     {
         for (int i = 0; i < armorOrbs.Count; i++) armorOrbs[i]?.SetActive(i < currentHealth);
+        if (_orbPulse.IsActive || Node.Find("armor") is not { } group) return;
+        _orbPulse = Engine.Tweens.To(() => group.LocalScale, s => group.LocalScale = s, new Vector3(5), 1f, group)
+            .SetLoops(2, LoopType.Yoyo).SetEase(Ease.InOutSine)
+            .OnComplete(() => { if (!group.IsDestroyed) group.LocalScale = Vector3.One; });
     }
 
+    /// <summary>Raises the shield (growing in) or breaks it; a broken shield of the upgrade comes back after a while.</summary>
     public void ToggleShield(bool status)
     {
         shield?.SetActive(status);
         shieldActive = status;
+        if (status)
+        {
+            thisAudio?.PlayOneShot(shieldRechargeSound);
+            if (shield is { } s)
+            {
+                _shieldGrow.Kill(false);
+                s.LocalScale = Vector3.One;
+                _shieldGrow = Engine.Tweens.To(() => s.LocalScale, v => s.LocalScale = v, Vector3.Zero, 0.3f, s)
+                    .From().SetEase(Ease.OutBack);
+            }
+        }
+        else
+        {
+            if (shieldFX != null) Instantiate(shieldFX, Node);
+            thisAudio?.PlayOneShot(shieldBreakSound);
+            if (hasShield) Invoke(nameof(ShieldRecharge), shieldRechargeTime);
+        }
     }
 
+    public void ShieldRecharge() => ToggleShield(true);
+
+    /// <summary>Immune for <paramref name="duration"/> seconds; the body flashes three times meanwhile.</summary>
     public void Immunity(float duration)
     {
         noDamage = true;
+        if (bodyRenderer != null)
+        {
+            var mat = bodyRenderer.Material;
+            // A flash cut short would leave its colour behind: the next one starts from the ship's own.
+            if (_flash.IsActive) { _flash.Kill(false); mat.Color = _flashBase; }
+            else _flashBase = mat.Color;
+            _flash = Engine.Tweens.To(() => mat.Color, c => mat.Color = c, hitColor, duration / 6f, this)
+                .SetLoops(6, LoopType.Yoyo);
+        }
         CancelInvoke(nameof(RestoreDamage));
         Invoke(nameof(RestoreDamage), duration);
     }
@@ -56,7 +141,12 @@ public sealed partial class Player
         js.Kill(false);
         isJumping = multiJump = false;
         GM?.GameOver();
-        if (deathFX != null) Instantiate(deathFX, Node.Position, Quaternion.Identity);
+        if (deathFX != null)
+        {
+            var fx = Instantiate(deathFX, Node.Position, Quaternion.Identity);
+            if (fx.Find("pieces")?.GetComponent<ParticleSystem>() is { } pieces && bodyRenderer != null)
+                pieces.Material.Color = bodyRenderer.HasOwnMaterial ? bodyRenderer.Material.Color : bodyRenderer.SharedMaterial?.Color ?? initColor;
+        }
         Node.SetActive(false);
     }
 

@@ -22,5 +22,6 @@ public static class Analytics
     public static void LevelFail(int level, int difficulty) => Send($"LevelFail level={level} difficulty={difficulty}");
     public static void RewardUsed(int level, string type) => Send($"RewardUsed level={level} type={type}");
     public static void GameOver(int level) => Send($"GameOver level={level}");
+    public static void PlayerDamage(string cause) => Send($"PlayerDamage cause={cause}");
     public static void Quit(int level, string state, float progress) => Send($"Quit level={level} state={state} progress={progress:0.0}");
 }
