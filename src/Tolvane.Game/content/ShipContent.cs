@@ -118,11 +118,22 @@ public static class ShipContent
             o.AddComponent(new MeshRenderer { Mesh = orb, SharedMaterial = m.light });
         }
 
+        // The magnet is its own (kinematic) body, so what enters its wide volume is not taken for the ship's own.
         var magnet = scene.CreateNode("magnet", ship);
+        magnet.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        magnet.AddComponent(new SphereCollider { Radius = 7f, IsTrigger = true });
+        magnet.AddComponent(new Magnet { attractLayer = CoinPatterns.PickupLayer, attractPower = 14f, minDistance = 2f });
         magnet.SetActive(false);
 
+        var weapons = WeaponContent.Build(scene, ship, m);
         var player = ship.AddComponent<Player>();
         Configure(player, fx, m);
+        player.weapons.Clear();
+        player.weapons.AddRange(weapons);
+        // Slot 0 takes the first weapon; slot 1 stays empty until a secondary weapon is bought.
+        player.activeWeapons.Clear();
+        player.activeWeapons.Add(weapons[0]);
+        player.activeWeapons.Add(new Weapon { name = "" });
         return ship;
     }
 
@@ -161,7 +172,7 @@ public static class ShipContent
         p.defaultMaterial = m.ship;
         p.fadeMaterial = m.ghost;
         p.outlineMaterial = m.shipOutlined;
-        p.shieldBreakSound = SoundPresets.Explosion;
-        p.shieldRechargeSound = SoundPresets.PowerUp;
+        p.shieldBreakSound = ShipEffects.ShieldBreakSound;
+        p.shieldRechargeSound = ShipEffects.ShieldUpSound;
     }
 }

@@ -1,10 +1,12 @@
+using System.Numerics;
+using Tolvane.Engine.Audio;
 using Tolvane.Engine.Mathematics;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Scenes;
 
 namespace Tolvane.Game;
 
-/// <summary>The ship's effect templates (detached bursts), made once per build of the scene.</summary>
+/// <summary>The ship's effect templates (detached bursts) and its short sounds, made once per build of the scene.</summary>
 public sealed class ShipEffects
 {
     public readonly Node jumpEnd, speedUp, hit, fall, death, resurrect, shield, charge, freeze, powerUp, coin;
@@ -16,13 +18,55 @@ public sealed class ShipEffects
         jumpEnd = EffectsContent.Burst("Jump End FX", glow, c.skyColor, 40, 14f, 0.6f, 0.3f);
         speedUp = EffectsContent.Burst("Speed Up FX", glow, c.energyColor, 30, 10f, 0.5f, 0.25f, ParticleRenderMode.Billboard);
         hit = EffectsContent.Burst("Hit FX", glow, Color.White, 20, 8f, 0.4f, 0.2f);
+        WithSound(hit, HitSound, 0.8f);
         fall = EffectsContent.Burst("Fall FX", glow, c.energyColor, 25, 6f, 0.6f, 0.3f, ParticleRenderMode.Billboard, -0.5f);
-        death = EffectsContent.Burst("Death FX", glow, c.bridgeColor, 60, 16f, 1.0f, 0.4f, ParticleRenderMode.Mesh, 0.6f);
+        death = Death(glow, c);
         resurrect = EffectsContent.Burst("Resurrect FX", glow, c.skyColor, 50, 9f, 0.8f, 0.3f, ParticleRenderMode.Billboard);
+        WithSound(resurrect, SoundPresets.PowerUp, 0.7f);
         shield = EffectsContent.Burst("Shield FX", glow, c.skyColor, 40, 12f, 0.5f, 0.25f);
         charge = EffectsContent.Burst("Charge FX", glow, c.energyColor, 50, 12f, 0.7f, 0.3f, ParticleRenderMode.Billboard);
         freeze = EffectsContent.Burst("Freeze FX", glow, NeonColorSets.Get(5).skyColor, 40, 10f, 0.7f, 0.3f);
         powerUp = EffectsContent.Burst("Power Up FX", glow, c.propsColor, 30, 10f, 0.5f, 0.25f, ParticleRenderMode.Billboard);
         coin = EffectsContent.Burst("Coin FX", glow, NeonColorSets.Get(7).energyColor, 12, 6f, 0.35f, 0.18f);
+        // The pickup sets this source's pitch, so a run of coins rings on different notes.
+        WithSound(coin, SoundPresets.Coin, 0.6f);
     }
+
+    /// <summary>Sparks, a flash and the ship's own pieces; the ship tints "pieces" with its body colour.</summary>
+    private static Node Death(Material glow, ColorSet c)
+    {
+        var root = EffectsContent.Burst("Death FX", glow, Color.Lerp(c.energyColor, Color.White, 0.4f), 70, 18f, 0.9f, 0.35f, ParticleRenderMode.Billboard);
+        var pieces = root.AddChild("pieces");
+        var ps = pieces.AddComponent(new ParticleSystem
+        {
+            Loop = false, Duration = 1.4f, PlayOnAwake = true, EmissionRate = 0, StartLifetime = 1.4f, StartSpeed = 11f,
+            StartSize = 0.45f, Shape = ParticleShape.Sphere, ShapeRadius = 0.6f, RenderMode = ParticleRenderMode.Mesh,
+            GravityModifier = 1.2f, Drag = 0.6f, AngularSpeed = 540f, MaxParticles = 24, FadeOut = true, EndSizeFactor = 0.6f,
+            SharedMaterial = new Material(Color.White, MaterialKind.Lit, name: "Ship Pieces"),
+        });
+        ps.Bursts.Add(new ParticleBurst(0f, 18));
+        WithSound(root, DeathSound, 1f);
+        return root;
+    }
+
+    private static void WithSound(Node fx, AudioClip clip, float volume) =>
+        fx.AddComponent(new AudioSource { Clip = clip, PlayOnAwake = true, Volume = volume });
+
+    private static readonly Lazy<AudioClip> _death = new(() => Synth.Clip("ship death",
+        new SynthPatch { Wave = Waveform.Noise, Frequency = 4000, EndFrequency = 200, Duration = 1.1f, Attack = 0.002f, Decay = 0.3f, Sustain = 0.5f, Release = 0.6f, Volume = 0.8f, LowPass = 3000 },
+        new SynthPatch { Wave = Waveform.Sawtooth, Frequency = 300, EndFrequency = 35, Duration = 0.9f, Decay = 0.2f, Sustain = 0.5f, Release = 0.4f, Volume = 0.4f, LowPass = 1200 }));
+    private static readonly Lazy<AudioClip> _hit = new(() => Synth.Clip("ship hit",
+        new SynthPatch { Wave = Waveform.Square, Frequency = 500, EndFrequency = 90, Duration = 0.25f, Duty = 0.4f, Sustain = 0.4f, Release = 0.1f, Volume = 0.35f, LowPass = 2500 },
+        new SynthPatch { Wave = Waveform.Noise, Frequency = 5000, EndFrequency = 800, Duration = 0.2f, Sustain = 0.3f, Release = 0.1f, Volume = 0.35f, LowPass = 4000 }));
+    private static readonly Lazy<AudioClip> _shieldBreak = new(() => Synth.Clip("shield break",
+        new SynthPatch { Wave = Waveform.Triangle, Frequency = 1800, EndFrequency = 200, Duration = 0.35f, Sustain = 0.4f, Release = 0.15f, Volume = 0.35f, VibratoRate = 35, VibratoDepth = 0.25f },
+        new SynthPatch { Wave = Waveform.Noise, Frequency = 7000, EndFrequency = 2000, Duration = 0.3f, Sustain = 0.3f, Release = 0.15f, Volume = 0.25f, HighPass = 1500 }));
+    private static readonly Lazy<AudioClip> _shieldUp = new(() => Synth.Clip("shield up",
+        new SynthPatch { Wave = Waveform.Sine, Frequency = 300, EndFrequency = 1200, Duration = 0.3f, Attack = 0.03f, Sustain = 0.6f, Release = 0.12f, Volume = 0.3f, VibratoRate = 12, VibratoDepth = 0.1f },
+        new SynthPatch { Wave = Waveform.Triangle, Frequency = 1568, Start = 0.22f, Duration = 0.2f, Sustain = 0.4f, Release = 0.12f, Volume = 0.2f }));
+
+    public static AudioClip DeathSound => _death.Value;
+    public static AudioClip HitSound => _hit.Value;
+    public static AudioClip ShieldBreakSound => _shieldBreak.Value;
+    public static AudioClip ShieldUpSound => _shieldUp.Value;
 }
