@@ -7,7 +7,8 @@ namespace Tolvane.Game;
 
 /// <summary>
 /// Plays the game through the input snapshot, as a person would: it holds fire and steers to stay
-/// over the bridge, away from the energy surface, by looking at what lies ahead of the ship.
+/// over the bridge, away from the energy surface, by looking at what lies ahead of the ship; it also
+/// keeps out of the way of enemy shots coming at it and of targets it is about to run into.
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
@@ -24,6 +25,19 @@ public sealed class Autopilot : Behaviour
     public int margin = 2;
 
     public float targetX;
+
+    /// <summary>Seconds ahead in which a target in the ship's path or an enemy shot's crossing point counts as a threat.</summary>
+    public float threatTime = 1.0f;
+    /// <summary>Sideways room kept from a threat, beyond its own half width and the ship's.</summary>
+    public float threatMargin = 0.6f;
+    public float threatWeight = 8f;
+    private const float ShipHalfWidth = 0.8f;
+    private const int TargetLayer = 10, ProjectileLayer = 11;
+
+    // Threats of this frame: x of their middle, half width, and how soon they arrive (0..1 of the horizon).
+    private readonly Collider[] _found = new Collider[256];
+    private readonly float[] _threatX = new float[64], _threatHalf = new float[64], _threatSoon = new float[64];
+    private int _threats;
 
     // Per look distance and lane sample: is there bridge (not energy) there? Reused every frame.
     private bool[,] _bridge = new bool[0, 0];
@@ -76,6 +90,7 @@ public sealed class Autopilot : Behaviour
             }
         }
         if (!any) return pos.X;
+        FindThreats(physics, ship, pos);
 
         int hereIndex = Math.Clamp((int)MathF.Round((pos.X + searchHalfWidth) / searchStep), 0, samples - 1);
         float best = pos.X, bestCost = float.MaxValue;
@@ -92,9 +107,71 @@ public sealed class Autopilot : Behaviour
                 for (int j = Math.Max(0, i - margin); j <= Math.Min(samples - 1, i + margin) && safe; j++) safe = _bridge[k, j];
                 if (!safe) cost += lookWeights[k] * (_bridge[k, i] ? 0.5f : 1f);
             }
+            // No threat is worth leaving the bridge for: over the energy surface the ship burns.
+            if (!_bridge[0, i] || (looks > 1 && !_bridge[1, i])) cost += 40f;
+            cost += ThreatCost(x);
             if (cost < bestCost) { bestCost = cost; best = x; }
         }
         return best;
+    }
+
+    /// <summary>
+    /// Targets close ahead in the ship's way (it fires at those further off), and enemy shots whose path
+    /// crosses the ship's line soon: each marks a band of x to keep out of.
+    /// </summary>
+    private void FindThreats(PhysicsWorld physics, Player ship, Vector3 pos)
+    {
+        _threats = 0;
+        float speed = MathF.Max(1f, ship.currentSpeed);
+        float reach = speed * threatTime + 3f;
+        var centre = pos + new Vector3(0, 0, reach * 0.5f);
+        int n = physics.OverlapSphere(centre, reach * 0.5f + searchHalfWidth, _found, (1 << TargetLayer) | (1 << ProjectileLayer),
+            QueryTriggerInteraction.Collide);
+        for (int i = 0; i < n && _threats < _threatX.Length; i++)
+        {
+            var c = _found[i];
+            _found[i] = null!;
+            var node = c.Node;
+            var b = c.Bounds;
+            float half = b.Extents.X, x = b.Center.X, dz = b.Center.Z - pos.Z, soon;
+            if (node.Layer == ProjectileLayer)
+            {
+                if (!node.Name.Contains("Bullet-Enemy", StringComparison.Ordinal)) continue;
+                var v = c.AttachedRigidbody?.Velocity ?? Vector3.Zero;
+                float closing = speed - v.Z;
+                if (MathF.Abs(dz) < 1.5f) soon = 0f;
+                else if (dz > 0 && closing > 0.1f)
+                {
+                    float t = dz / closing;
+                    if (t > threatTime * 1.5f) continue;
+                    x += v.X * t;
+                    soon = t / (threatTime * 1.5f);
+                }
+                else continue;
+            }
+            else
+            {
+                // What the shots can still break further ahead is left to them.
+                if (dz < -1.5f || dz > reach) continue;
+                soon = MathF.Max(0f, dz) / reach;
+            }
+            _threatX[_threats] = x;
+            _threatHalf[_threats] = half;
+            _threatSoon[_threats] = soon;
+            _threats++;
+        }
+    }
+
+    private float ThreatCost(float x)
+    {
+        float cost = 0;
+        for (int i = 0; i < _threats; i++)
+        {
+            float room = _threatHalf[i] + ShipHalfWidth + threatMargin;
+            float gap = MathF.Abs(x - _threatX[i]);
+            if (gap < room) cost += threatWeight * (1.5f - _threatSoon[i]) * (1f - 0.5f * gap / room);
+        }
+        return cost;
     }
 
     // The bridge does not move under a row of samples, so a row looked at in the last moments is

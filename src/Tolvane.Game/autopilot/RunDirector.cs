@@ -5,7 +5,9 @@ namespace Tolvane.Game;
 /// <summary>
 /// Starts a level at once (or leaves it to the menus) and watches the run: it counts completed levels
 /// and deaths, sees that the next level follows a completion, and ends the run when the asked number
-/// of levels is done or when the run cannot finish (the ship stuck, a level far over its time).
+/// of levels is done or when the run cannot finish (the ship stuck, a level far over its time). When
+/// the autopilot plays without the menus, the first death of a level is retried as a player would
+/// from the game-over screen; a second death ends the run.
 /// </summary>
 public sealed class RunDirector : Behaviour
 {
@@ -15,6 +17,8 @@ public sealed class RunDirector : Behaviour
     public const float NextLevelDelay = 3f;
     /// <summary>Time the menus may take before the first level has to have started.</summary>
     public const float MenuSeconds = 90f;
+    /// <summary>Seconds on the game-over screen before the autopilot takes the retry.</summary>
+    public const float RetryDelay = 2f;
 
     public RunOptions options = new();
     public int levelsCompleted;
@@ -27,6 +31,9 @@ public sealed class RunDirector : Behaviour
     private float _progressTime;
     private bool _started;
     private int _runsSeen;
+    private int _killsAtStart;
+    private int _hitsOfPastLevels;
+    private bool _levelHitsCounted;
 
     public bool Finished => result != null;
 
@@ -40,6 +47,8 @@ public sealed class RunDirector : Behaviour
             return;
         }
         _runsSeen = gm.run;
+        // Kills are kept over the player's lifetime: the run counts its own.
+        _killsAtStart = gm.enemiesKilled;
         // Through the menus the level starts when someone clicks START; the director only watches.
         if (options.menus) return;
         if (options.endless)
@@ -55,6 +64,7 @@ public sealed class RunDirector : Behaviour
     private void OnLevelStarted()
     {
         _started = true;
+        _levelHitsCounted = false;
         _runsSeen = GameManager.GM?.run ?? _runsSeen;
         _lastState = GameManager.GM?.gameState ?? GameState.Ready;
         var lm = LevelManager.LM!;
@@ -106,6 +116,9 @@ public sealed class RunDirector : Behaviour
     private void OnLevelComplete(GameManager gm, LevelManager lm)
     {
         levelsCompleted++;
+        // The next level start clears the counter, however it is started.
+        _hitsOfPastLevels += gm.playersHits;
+        _levelHitsCounted = true;
         if (options.levels > 0 && levelsCompleted >= options.levels)
         {
             Finish(null);
@@ -135,7 +148,25 @@ public sealed class RunDirector : Behaviour
         deaths++;
         // With a retry on offer and the menu pilot playing, the pilot answers it; the run ends at the final game over.
         if (GetComponent<MenuPilot>() is { Enabled: true } pilot && pilot.HandlesGameOver()) return;
-        Finish($"the ship died on level {lm.level}");
+        var gm = GameManager.GM;
+        if (options.bot && gm is { retryUsed: false })
+        {
+            Invoke(nameof(TakeRetry), RetryDelay);
+            return;
+        }
+        Finish($"the ship died on level {lm.level}" + (deaths > 1 ? " after its retry" : ""));
+    }
+
+    /// <summary>The retry a player takes on the game-over screen (through the screen when there is one).</summary>
+    private void TakeRetry()
+    {
+        var gm = GameManager.GM;
+        if (gm == null || Finished || gm.gameState != GameState.GameOver || gm.retryUsed) return;
+        if (UIManager.UI is { } ui) ui.Retry("shop");
+        else gm.Retry("shop");
+        _lastState = gm.gameState;
+        _progressTime = Time.Now;
+        _progressZ = gm.player?.Node.Position.Z ?? _progressZ;
     }
 
     /// <summary>The final game over, after the retry offer was declined or used up.</summary>
@@ -153,6 +184,8 @@ public sealed class RunDirector : Behaviour
             frames = Time.FrameCount,
             simSeconds = Time.Now,
             deaths = deaths,
+            kills = (gm?.enemiesKilled ?? 0) - _killsAtStart,
+            hits = _hitsOfPastLevels + (_levelHitsCounted ? 0 : gm?.playersHits ?? 0),
             failure = failure,
         };
         if (options.levels > 0 || failure != null) Engine.Quit();

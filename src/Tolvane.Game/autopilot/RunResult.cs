@@ -13,9 +13,12 @@ public sealed class RunResult
     public float simSeconds;
     public float wallSeconds;
     public int deaths;
+    public int kills;
+    /// <summary>Armor hits the ship took (the game manager's playersHits of every level).</summary>
+    public int hits;
     /// <summary>Why the run could not finish; null when it did.</summary>
     public string? failure;
 
     public string ToJson() => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"levels\":{levels},\"endless\":{(endless ? "true" : "false")},\"score\":{score},\"coins\":{coins},\"frames\":{frames},\"simSeconds\":{simSeconds:0.###},\"wallSeconds\":{wallSeconds:0.###},\"deaths\":{deaths}}}");
+        $"{{\"levels\":{levels},\"endless\":{(endless ? "true" : "false")},\"score\":{score},\"coins\":{coins},\"frames\":{frames},\"simSeconds\":{simSeconds:0.###},\"wallSeconds\":{wallSeconds:0.###},\"deaths\":{deaths},\"kills\":{kills},\"hits\":{hits}}}");
 }
