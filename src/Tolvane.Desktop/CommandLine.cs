@@ -24,6 +24,8 @@ public sealed class CommandLine
     public bool Bot { get; private set; }
     public bool Demo { get; private set; }
     public bool MeasureFps { get; private set; }
+    public string Weapon { get; private set; } = "";
+    public int PowerLevel { get; private set; } = -1;
 
     public const string Usage = """
         Usage: Tolvane [options]
@@ -38,6 +40,8 @@ public sealed class CommandLine
           --endless           start the endless challenge at once
           --levels N          end the run after N completed levels (headless: print the result as JSON)
           --bot               the autopilot plays (from the home screen it clicks its way through the menus)
+          --weapon NAME       start with this weapon loaded (e.g. Railgun, Homing)
+          --power-level N     start with this power level, 0 to 5 (default: the stored one)
           --demo              show the engine's demonstration scene instead of the game
           --measure-fps       draw as fast as possible and print the frames per second at the end
           --help              show this text
@@ -71,6 +75,20 @@ public sealed class CommandLine
                             else c.Levels = n;
                         }
                         else c.Error = $"{a} needs a whole number from 1, not '{lv}'";
+                    }
+                    break;
+                case "--weapon":
+                    if (Next() is { } wn)
+                    {
+                        if (wn.Length == 0) c.Error = "--weapon needs a weapon name";
+                        else c.Weapon = wn;
+                    }
+                    break;
+                case "--power-level":
+                    if (Next() is { } pl)
+                    {
+                        if (int.TryParse(pl, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= 5) c.PowerLevel = n;
+                        else c.Error = $"--power-level needs a whole number from 0 to 5, not '{pl}'";
                     }
                     break;
                 case "--help" or "-h": c.Help = true; break;

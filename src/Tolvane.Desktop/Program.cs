@@ -52,7 +52,8 @@ public static class Program
     }
 
     private static RunOptions OptionsOf(CommandLine cl) =>
-        new() { level = cl.Level, endless = cl.Endless, bot = cl.Bot, levels = cl.Levels ?? 0, menus = !cl.LevelGiven && !cl.Endless };
+        new() { level = cl.Level, endless = cl.Endless, bot = cl.Bot, levels = cl.Levels ?? 0, menus = !cl.LevelGiven && !cl.Endless,
+            weapon = cl.Weapon, powerLevel = cl.PowerLevel };
 
     private static Action<Scene> SceneFor(CommandLine cl, ScriptedInput? bot)
     {

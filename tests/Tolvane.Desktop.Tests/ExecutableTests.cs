@@ -89,7 +89,8 @@ public class HeadlessRunTests
         Assert.False(root.GetProperty("endless").GetBoolean());
         Assert.Equal(0, root.GetProperty("deaths").GetInt32());
         Assert.True(root.GetProperty("frames").GetInt32() > 1000);
-        Assert.Equal(new[] { "levels", "endless", "score", "coins", "frames", "simSeconds", "wallSeconds", "deaths" },
+        Assert.True(root.GetProperty("kills").GetInt32() >= 0 && root.GetProperty("hits").GetInt32() >= 0);
+        Assert.Equal(new[] { "levels", "endless", "score", "coins", "frames", "simSeconds", "wallSeconds", "deaths", "kills", "hits" },
             root.EnumerateObject().Select(p => p.Name));
         Assert.DoesNotContain("exception", File.ReadAllText(Path.Combine(dir, "tolvane.log")), StringComparison.OrdinalIgnoreCase);
     }

@@ -1,3 +1,4 @@
+using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Scenes;
 
 namespace Tolvane.Game;
@@ -47,6 +48,7 @@ public sealed class RunDirector : Behaviour
             return;
         }
         _runsSeen = gm.run;
+        if (gm.player is { } ship) Equip(ship);
         // Kills are kept over the player's lifetime: the run counts its own.
         _killsAtStart = gm.enemiesKilled;
         // Through the menus the level starts when someone clicks START; the director only watches.
@@ -59,6 +61,25 @@ public sealed class RunDirector : Behaviour
         else lm.level = Math.Clamp(options.level, 1, lm.totalLevels);
         if (UIManager.UI is { } ui) ui.PlayLevelNow(lm.level);
         else lm.LevelStart();
+    }
+
+    /// <summary>The loadout the options ask for: a run into a late world plays as a player who got there would.</summary>
+    private void Equip(Player ship)
+    {
+        if (options.powerLevel >= 0)
+        {
+            ship.powerLevel = Math.Min(options.powerLevel, ship.maxPowerLevel);
+            ship.SetHealth();
+        }
+        if (options.shield) ship.hasShield = true;
+        if (options.weapon.Length == 0) return;
+        int index = ship.weapons.FindIndex(w => w.name == options.weapon);
+        if (index < 0)
+        {
+            Log.Warning($"no weapon named '{options.weapon}'; the ship keeps its own");
+            return;
+        }
+        ship.ChangeWeapon(index, Array.IndexOf(WeaponContent.SecondaryWeapons, options.weapon) >= 0 ? 1 : 0);
     }
 
     private void OnLevelStarted()

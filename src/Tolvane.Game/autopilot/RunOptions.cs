@@ -12,4 +12,10 @@ public sealed class RunOptions
     public int levels;
     /// <summary>The run begins on the home screen and reaches a level through the menus (the bot clicks its way in).</summary>
     public bool menus;
+    /// <summary>The ship's power level for the run (its armor follows); -1 keeps the stored one.</summary>
+    public int powerLevel = -1;
+    /// <summary>The ship has the shield upgrade for the run.</summary>
+    public bool shield;
+    /// <summary>Name of a weapon to load at the start (into the slot its kind belongs to); empty keeps the ship's.</summary>
+    public string weapon = "";
 }
