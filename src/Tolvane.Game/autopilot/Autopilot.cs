@@ -32,7 +32,7 @@ public sealed class Autopilot : Behaviour
     public float threatMargin = 0.6f;
     public float threatWeight = 8f;
     private const float ShipHalfWidth = 0.8f;
-    private const int TargetLayer = 10, ProjectileLayer = 11;
+    private const int TargetLayer = 10, ProjectileLayer = 11, ZoneLayer = 12;
 
     // Threats of this frame: x of their middle, half width, and how soon they arrive (0..1 of the horizon).
     private readonly Collider[] _found = new Collider[256];
@@ -116,8 +116,8 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>
-    /// Targets close ahead in the ship's way (it fires at those further off), and enemy shots whose path
-    /// crosses the ship's line soon: each marks a band of x to keep out of.
+    /// Targets close ahead in the ship's way (it fires at those further off), damage strips, and enemy
+    /// shots whose path crosses the ship's line soon: each marks a band of x to keep out of.
     /// </summary>
     private void FindThreats(PhysicsWorld physics, Player ship, Vector3 pos)
     {
@@ -125,7 +125,7 @@ public sealed class Autopilot : Behaviour
         float speed = MathF.Max(1f, ship.currentSpeed);
         float reach = speed * threatTime + 3f;
         var centre = pos + new Vector3(0, 0, reach * 0.5f);
-        int n = physics.OverlapSphere(centre, reach * 0.5f + searchHalfWidth, _found, (1 << TargetLayer) | (1 << ProjectileLayer),
+        int n = physics.OverlapSphere(centre, reach * 0.5f + searchHalfWidth, _found, (1 << TargetLayer) | (1 << ProjectileLayer) | (1 << ZoneLayer),
             QueryTriggerInteraction.Collide);
         for (int i = 0; i < n && _threats < _threatX.Length; i++)
         {
@@ -134,7 +134,13 @@ public sealed class Autopilot : Behaviour
             var node = c.Node;
             var b = c.Bounds;
             float half = b.Extents.X, x = b.Center.X, dz = b.Center.Z - pos.Z, soon;
-            if (node.Layer == ProjectileLayer)
+            if (node.Layer == ZoneLayer)
+            {
+                // Of the zones only the damage strips can be steered around.
+                if (node.Name != "damage" || !c.Enabled || dz + b.Extents.Z < -1.5f || dz - b.Extents.Z > reach) continue;
+                soon = MathF.Max(0f, dz - b.Extents.Z) / reach;
+            }
+            else if (node.Layer == ProjectileLayer)
             {
                 if (!node.Name.Contains("Bullet-Enemy", StringComparison.Ordinal)) continue;
                 var v = c.AttachedRigidbody?.Velocity ?? Vector3.Zero;
