@@ -71,6 +71,7 @@ public sealed class RunDirector : Behaviour
             ship.powerLevel = Math.Min(options.powerLevel, ship.maxPowerLevel);
             ship.SetHealth();
         }
+        if (options.armor >= 0) ship.currentHealth = options.armor;
         if (options.shield) ship.hasShield = true;
         if (options.weapon.Length == 0) return;
         int index = ship.weapons.FindIndex(w => w.name == options.weapon);

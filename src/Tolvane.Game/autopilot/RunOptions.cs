@@ -14,6 +14,8 @@ public sealed class RunOptions
     public bool menus;
     /// <summary>The ship's power level for the run (its armor follows); -1 keeps the stored one.</summary>
     public int powerLevel = -1;
+    /// <summary>The ship's armor at the start, over what the power level gives (a ride that must not end: 9999); -1 leaves it.</summary>
+    public int armor = -1;
     /// <summary>The ship has the shield upgrade for the run.</summary>
     public bool shield;
     /// <summary>Name of a weapon to load at the start (into the slot its kind belongs to); empty keeps the ship's.</summary>

@@ -279,12 +279,17 @@ public sealed partial class Player : Behaviour
         rb.Rotation = Quaternion.Slerp(rb.Rotation, target, Math.Clamp(dt * rotateSpeed, 0f, 1f));
     }
 
+    /// <summary>How far above the ship the ground ray starts: a ship that slipped off the bridge down to the
+    /// energy surface must find the bridge again when it steers back under its edge.</summary>
+    public const float GroundRayLift = 2.5f;
+
     /// <summary>Holds the ship at its hover height over whatever ground lies straight below it.</summary>
     private void FollowGround(Rigidbody rb)
     {
         var physics = Scene!.GetSystem<PhysicsWorld>();
         var pos = rb.Position;
-        if (physics.Raycast(pos, -Vector3.UnitY, out var hit, float.PositiveInfinity, groundLayers, QueryTriggerInteraction.Ignore))
+        if (physics.Raycast(pos + new Vector3(0, GroundRayLift, 0), -Vector3.UnitY, out var hit, float.PositiveInfinity, groundLayers,
+                QueryTriggerInteraction.Ignore))
         {
             float t = Math.Clamp(MathF.Abs(physics.Gravity.Y / rb.Mass) * 2f, 0f, 1f);
             float y = pos.Y + (hit.Point.Y + distanceFromGround - pos.Y) * t;

@@ -258,3 +258,21 @@ public class CheckpointTests
         Assert.Equal(!taken, col.Enabled);
     }
 }
+
+public class GroundTests
+{
+    [Fact]
+    public void A_ship_that_slipped_below_the_bridge_finds_it_again_when_it_comes_back_under_it()
+    {
+        var w = ShipWorld.Started("Energy");
+        // A deck 1.1 units above the surface the ship hovers over, thin enough to pass below.
+        var deck = w.Scene.CreateNode("Block Plain");
+        deck.Position = new Vector3(0, 2f, 30);
+        deck.AddComponent(new BoxCollider { Size = new Vector3(20, 0.2f, 20) });
+        w.Steps(5);
+        Assert.Equal(0.9f, w.Ship.Node.Position.Y, 1);
+        while (w.Ship.Node.Position.Z < 25) w.Steps(1);
+        Assert.Equal(2.1f + 0.9f, w.Ship.Node.Position.Y, 1);
+        Assert.Same(deck, w.Ship.groundObject);
+    }
+}

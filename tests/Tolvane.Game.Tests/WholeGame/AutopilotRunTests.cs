@@ -23,7 +23,8 @@ public class AutopilotRunTests
         var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
         var bot = new ScriptedInput();
         var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 7, DataDirectory = dir, Input = bot });
-        var options = new RunOptions { level = firstLevel, bot = true, levels = 3 };
+        // About the world and its nodes, not the fight: the ship must not die on the way.
+        var options = new RunOptions { level = firstLevel, bot = true, levels = 3, armor = 9999 };
         engine.LoadScene("Main", s => RunSetup.Build(s, GameScene.Build, options, bot));
 
         int atStart = LiveNodes(engine.Scene);

@@ -16,7 +16,8 @@ public class WorldPlayTests
         var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
         var bot = new ScriptedInput();
         var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 7, DataDirectory = dir, Headless = true, Input = bot });
-        engine.LoadScene("Main", s => RunSetup.Build(s, GameScene.Build, new RunOptions { level = level, bot = true, levels = 1 }, bot));
+        // The ride is about the spawns, so the ship must not die on the way (a fresh player has no armor).
+        engine.LoadScene("Main", s => RunSetup.Build(s, GameScene.Build, new RunOptions { level = level, bot = true, levels = 1, armor = 9999 }, bot));
         var enemies = new List<Node>();
         int most = 0;
         for (int second = 0; second < 120; second++)
