@@ -42,8 +42,8 @@ public static class WeaponContent
         var right = Gun("gun right", new Vector3(1.0f, -0.05f, 0.7f));
         var fanLeft = Gun("gun fan left", new Vector3(-0.6f, 0.05f, 1.6f), new Vector3(0, -9, 0));
         var fanRight = Gun("gun fan right", new Vector3(0.6f, 0.05f, 1.6f), new Vector3(0, 9, 0));
-        var podLeft = Gun("missile pod left", new Vector3(-0.55f, 0.3f, -0.2f), new Vector3(-8, 0, 0));
-        var podRight = Gun("missile pod right", new Vector3(0.55f, 0.3f, -0.2f), new Vector3(-8, 0, 0));
+        var podLeft = Gun("missile pod left", new Vector3(-0.55f, 0.3f, -0.2f), new Vector3(-3, 0, 0));
+        var podRight = Gun("missile pod right", new Vector3(0.55f, 0.3f, -0.2f), new Vector3(-3, 0, 0));
         var bay = Gun("bomb bay", new Vector3(0, 0.35f, 0.4f), new Vector3(-28, 0, 0));
 
         var w = new List<Weapon>
@@ -73,8 +73,8 @@ public static class WeaponContent
             {
                 name = "Railgun", damage = 5, fireRate = 0.7f, bulletSpeed = 110, bulletGravity = false,
                 guns = [nose], fireSound = Sounds.Railgun,
-                bullet = Shot("Bullet-Railgun", Glow(new Color(1f, 0.3f, 0.95f)), Primitives.Cylinder(0.14f, 3.2f, 6), new Vector3(90, 0, 0),
-                    0.25f, 1.0f, Trail(0.5f, 0.25f), hit: Hit("Hit Railgun", new Color(1f, 0.3f, 0.95f), 14, 0.2f),
+                bullet = Shot("Bullet-Railgun", Glow(new Color(1f, 0.3f, 0.95f)), Primitives.Cylinder(0.3f, 3.2f, 6), new Vector3(90, 0, 0),
+                    0.25f, 1.0f, Trail(0.3f, 0.15f), hit: Hit("Hit Railgun", new Color(1f, 0.3f, 0.95f), 14, 0.2f),
                     penetrate: true, gravityOnCollision: false),
             },
             new()
@@ -124,7 +124,7 @@ public static class WeaponContent
         return w;
     }
 
-    private static Material Glow(Color c) => new(c, MaterialKind.Emissive, name: "Shot") { EmissionIntensity = 1.8f };
+    private static Material Glow(Color c) => new(c, MaterialKind.Emissive, name: "Shot") { EmissionIntensity = 1.1f };
 
     private static TrailRenderer Trail(float time, float width) => new()
     {
@@ -163,7 +163,7 @@ public static class WeaponContent
         if (trail != null)
         {
             trail.SharedMaterial = TrailMaterial;
-            trail.ColorGradient = new Gradient(material.Color, Color.White, 0.9f, 0f);
+            trail.ColorGradient = new Gradient(material.Color, material.Color, 0.8f, 0f);
             root.AddComponent(trail);
         }
         return root;
