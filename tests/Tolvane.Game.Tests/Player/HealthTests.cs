@@ -276,3 +276,42 @@ public class GroundTests
         Assert.Same(deck, w.Ship.groundObject);
     }
 }
+
+public class HitLookTests
+{
+    [Fact]
+    public void Immunity_flashes_the_body_three_times_and_ends_on_its_own_colour_even_when_a_flash_is_cut_short()
+    {
+        var w = ShipWorld.Started();
+        var s = w.Ship;
+        s.hitColor = Engine.Mathematics.Color.White;
+        w.Steps(2);
+        var mat = s.bodyRenderer!.Material;
+        var own = mat.Color;
+        s.Damage();
+        w.Steps(12);
+        Assert.NotEqual(own, mat.Color);
+        // A second flash starts before the first is over.
+        s.Immunity(3);
+        w.RunUntil(w.Engine.Time.Now + 3.2f);
+        Assert.Equal(own, mat.Color);
+    }
+
+    [Fact]
+    public void Death_leaves_the_ships_pieces_in_its_colour_and_deactivates_it()
+    {
+        var w = ShipWorld.Started();
+        var s = w.Ship;
+        var fx = new Node("Death FX");
+        fx.AddChild("pieces").AddComponent<Engine.Rendering.ParticleSystem>();
+        s.deathFX = fx;
+        w.Steps(2);
+        var body = s.bodyRenderer!.SharedMaterial!.Color;
+        s.currentHealth = 0;
+        s.Damage();
+        var copy = w.Scene.Roots.Single(n => n.Name.StartsWith("Death FX", StringComparison.Ordinal));
+        Assert.Equal(body, copy.Find("pieces")!.GetComponent<Engine.Rendering.ParticleSystem>()!.Material.Color);
+        Assert.False(s.Node.ActiveSelf);
+        Assert.Equal(GameState.GameOver, w.GM.gameState);
+    }
+}
