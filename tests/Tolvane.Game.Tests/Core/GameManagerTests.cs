@@ -22,6 +22,8 @@ public class GameManagerTests
     [Fact]
     public void A_second_level_complete_changes_nothing()
     {
+        // The recent events are a short rolling list that earlier runs fill: start it empty.
+        lock (Analytics.Recent) Analytics.Recent.Clear();
         var w = SpineWorld.Create();
         w.Frames(2);
         w.LM.LevelStart();
