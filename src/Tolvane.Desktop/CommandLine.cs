@@ -26,6 +26,8 @@ public sealed class CommandLine
     public bool MeasureFps { get; private set; }
     public string Weapon { get; private set; } = "";
     public int PowerLevel { get; private set; } = -1;
+    /// <summary>1-based difficulty; 0 keeps the chosen one.</summary>
+    public int Difficulty { get; private set; }
 
     public const string Usage = """
         Usage: Tolvane [options]
@@ -42,6 +44,7 @@ public sealed class CommandLine
           --bot               the autopilot plays (from the home screen it clicks its way through the menus)
           --weapon NAME       start with this weapon loaded (e.g. Railgun, Homing)
           --power-level N     start with this power level, 0 to 5 (default: the stored one)
+          --difficulty N      play at difficulty 1 (normal), 2 (hard) or 3 (insane) when starting with --level
           --demo              show the engine's demonstration scene instead of the game
           --measure-fps       draw as fast as possible and print the frames per second at the end
           --help              show this text
@@ -89,6 +92,13 @@ public sealed class CommandLine
                     {
                         if (int.TryParse(pl, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= 5) c.PowerLevel = n;
                         else c.Error = $"--power-level needs a whole number from 0 to 5, not '{pl}'";
+                    }
+                    break;
+                case "--difficulty":
+                    if (Next() is { } dv)
+                    {
+                        if (int.TryParse(dv, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 3) c.Difficulty = n;
+                        else c.Error = $"--difficulty needs 1, 2 or 3, not '{dv}'";
                     }
                     break;
                 case "--help" or "-h": c.Help = true; break;

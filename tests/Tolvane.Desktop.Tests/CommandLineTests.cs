@@ -13,6 +13,10 @@ public class CommandLineTests
     [InlineData(new[] { "--seed", "x" }, "--seed")]
     [InlineData(new[] { "--screenshot", "" }, "--screenshot")]
     [InlineData(new[] { "--fullscreen", "--headless", "--frames", "3" }, null)]
+    [InlineData(new[] { "--difficulty", "3" }, null)]
+    [InlineData(new[] { "--difficulty", "0" }, "--difficulty")]
+    [InlineData(new[] { "--difficulty", "4" }, "--difficulty")]
+    [InlineData(new[] { "--power-level", "6" }, "--power-level")]
     public void Options_parse_or_name_the_bad_one(string[] args, string? errorMentions)
     {
         var cl = CommandLine.Parse(args);

@@ -53,6 +53,7 @@ public sealed class RunDirector : Behaviour
         _killsAtStart = gm.enemiesKilled;
         // Through the menus the level starts when someone clicks START; the director only watches.
         if (options.menus) return;
+        if (options.difficulty >= 0) UIManager.UI?.SetDifficulty(options.difficulty);
         if (options.endless)
         {
             gm.StartEndless();

@@ -20,4 +20,6 @@ public sealed class RunOptions
     public bool shield;
     /// <summary>Name of a weapon to load at the start (into the slot its kind belongs to); empty keeps the ship's.</summary>
     public string weapon = "";
+    /// <summary>Index into the interface's difficulties (0 the first); -1 keeps the chosen one.</summary>
+    public int difficulty = -1;
 }

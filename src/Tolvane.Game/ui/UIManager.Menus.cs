@@ -151,6 +151,20 @@ public sealed partial class UIManager
         UpdateLevelSelect(0);
     }
 
+    /// <summary>Chooses a difficulty without the menus (a run started from the command line): modifier and badge at once.</summary>
+    public void SetDifficulty(int index)
+    {
+        if (difficultyLevels.Count == 0) return;
+        difficultyIndex = Math.Clamp(index, 0, difficultyLevels.Count - 1);
+        var entry = difficultyLevels[difficultyIndex];
+        if (GM != null) GM.difficultyModifier = entry.modifier;
+        if (header?.Find("difficulty")?.GetComponent<Image>() is { } badge)
+        {
+            if (entry.colors.Count > 0) badge.Color = entry.colors[0];
+            if (badge.Node.Find("text")?.GetComponent<Text>() is { } name) name.Value = entry.name;
+        }
+    }
+
     /// <summary>The difficulty button: the next difficulty, its stars and its colours.</summary>
     public void NextDifficulty(Node button)
     {
