@@ -33,7 +33,7 @@ public class MenuWindowTests
             string window = Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
             Assert.NotEqual("", window);
             Thread.Sleep(1500);
-            Click(window, 270, 540);   // START on the home screen
+            Click(window, 270, 420);   // START on the home screen
             Thread.Sleep(2000);         // the level select animates in
             Click(window, 270, 609);   // PLAY
             Thread.Sleep(1500);

@@ -29,7 +29,7 @@ public static class UiMenusContent
         ui.home_screen = screen;
         var n = screen.Node;
 
-        var title = UiKit.Box(scene, "title", n, UiKit.Center, new Vector2(0, 330), new Vector2(1000, 320));
+        var title = UiKit.Box(scene, "title", n, UiKit.Center, new Vector2(0, 390), new Vector2(1000, 320));
         UiStyle.Label(scene, "glow", title, "TOLVANE", UiStyle.Display + 40, UiStyle.Accent2.WithAlpha(0.45f),
             UiKit.Center, new Vector2(6, -6), new Vector2(1000, 220), bold: true);
         UiStyle.Label(scene, "text", title, "TOLVANE", UiStyle.Display + 40, UiStyle.TextMain,
@@ -38,12 +38,12 @@ public static class UiMenusContent
             UiKit.Center, new Vector2(0, -130), new Vector2(900, 50), bold: true);
         title.AddComponent(new AnimateScale { targetScale = new Vector3(1.04f, 1.04f, 1), duration = 1.6f, ease = Ease.InOutSine, onStart = true });
 
-        var start = UiStyle.Button(scene, "startGame_btn", n, "START", UiStyle.Accent, UiKit.Center, new Vector2(0, -120), new Vector2(600, UiStyle.ButtonHeight), UiStyle.Heading);
+        var start = UiStyle.Button(scene, "startGame_btn", n, "START", UiStyle.Accent, UiKit.Center, new Vector2(0, 120), new Vector2(600, UiStyle.ButtonHeight), UiStyle.Heading);
         start.AddComponent(new AnimateScale { targetScale = new Vector3(1.05f, 1.05f, 1), duration = 0.7f, ease = Ease.InOutSine, onStart = true });
 
-        UiStyle.Button(scene, "signIn_btn", n, "SIGN IN", UiStyle.PanelEdge, UiKit.Center, new Vector2(-160, -310), new Vector2(290, 100), UiStyle.Caption);
-        UiStyle.Button(scene, "sync_btn", n, "SYNC", UiStyle.PanelEdge, UiKit.Center, new Vector2(160, -310), new Vector2(290, 100), UiStyle.Caption);
-        UiStyle.IconButton(scene, "help_btn", n, Sprites.Menu, UiStyle.TextDim, UiKit.Center, new Vector2(0, -440), 96);
+        UiStyle.Button(scene, "signIn_btn", n, "SIGN IN", UiStyle.PanelEdge, UiKit.Center, new Vector2(-230, -20), new Vector2(290, 100), UiStyle.Caption);
+        UiStyle.Button(scene, "sync_btn", n, "SYNC", UiStyle.PanelEdge, UiKit.Center, new Vector2(230, -20), new Vector2(290, 100), UiStyle.Caption);
+        UiStyle.IconButton(scene, "help_btn", n, Sprites.Menu, UiStyle.TextDim, UiKit.Center, new Vector2(0, -20), 96);
 
         UiStyle.Label(scene, "version_text", n, "", UiStyle.Caption - 8, UiStyle.TextDim,
             UiKit.Bottom, new Vector2(0, 50), new Vector2(600, 40));
