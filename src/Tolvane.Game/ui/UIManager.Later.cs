@@ -16,7 +16,11 @@ public sealed partial class UIManager
         if (help_screen != null) help_screen.Node.SetActive(!help_screen.Node.ActiveSelf);
     }
 
-    public void ToggleShopScreen(bool show) => SetActive(shop_screen, show);
+    // Over the level-complete screen an empty shop would only hide the rank and the counters: the
+    // frame opens there once it has something to sell. The level-start screen shows it regardless.
+    public void ToggleShopScreen(bool show) => SetActive(shop_screen, show && ShopHasItems);
+
+    private bool ShopHasItems => powers.Count + weapons.Count > 0;
 
     public void ToggleShopScreenPanel(Node? panel)
     {
