@@ -116,4 +116,12 @@ public sealed class AudioSource : Component
         _oneShots = new List<AudioVoice>();
         IsPausedBySource = false;
     }
+
+    // The one-shot list was refilled (emptied) from the template's in place.
+    protected internal override void OnReused(Component source)
+    {
+        _main = null;
+        _oneShots.Clear();
+        IsPausedBySource = false;
+    }
 }

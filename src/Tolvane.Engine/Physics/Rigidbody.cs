@@ -23,7 +23,7 @@ public sealed class Rigidbody : Component
     // Native state, owned by PhysicsWorld.
     internal PhysicsWorld? World;
     internal RigidBody? Body;
-    [SharedOnClone] internal List<Collider> Colliders = new();
+    [SharedOnClone, KeptOnReuse] internal List<Collider> Colliders = new();
     internal int Slot = -1;
     internal int Version = -1;
     internal bool MassDirty;
@@ -235,6 +235,17 @@ public sealed class Rigidbody : Component
         World = null;
         Body = null;
         Colliders = new List<Collider>();
+        Slot = Version = -1;
+        MassDirty = false;
+        HasMoveTarget = HasRotationTarget = MovedLastStep = TurnedLastStep = false;
+    }
+
+    // A pooled copy keeps its (emptied) collider list; the rest starts over as on a fresh copy.
+    protected internal override void OnReused(Component source)
+    {
+        World = null;
+        Body = null;
+        Colliders.Clear();
         Slot = Version = -1;
         MassDirty = false;
         HasMoveTarget = HasRotationTarget = MovedLastStep = TurnedLastStep = false;

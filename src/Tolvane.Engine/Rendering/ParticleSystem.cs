@@ -12,13 +12,13 @@ namespace Tolvane.Engine.Rendering;
 public sealed class ParticleSystem : Renderer
 {
     private static Mesh? s_quad, s_gem;
-    private Particle[] _particles = Array.Empty<Particle>();
+    [KeptOnReuse] private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
     private float _time;
     private float _emitDebt;
     private int _nextBurst;
     private bool _playing, _emitting;
-    private Rng? _rng;
+    [KeptOnReuse] private Rng? _rng;
     private Bounds _bounds;
 
     public float Duration { get; set; } = 5f;
@@ -111,6 +111,14 @@ public sealed class ParticleSystem : Renderer
         _playing = _emitting = false;
         _rng = null;
         Bursts = new List<ParticleBurst>(Bursts);
+    }
+
+    // A pooled copy keeps its particle buffer and generator; its bursts were refilled in place.
+    protected internal override void OnReused(Component source)
+    {
+        base.OnCloned(source);
+        _count = 0;
+        _playing = _emitting = false;
     }
 
     private float QualityFactor() => Node.Scene?.Engine.Quality.ParticleFactor ?? 1f;

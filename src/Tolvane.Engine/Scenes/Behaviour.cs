@@ -24,6 +24,14 @@ public abstract partial class Behaviour : Component
         Coroutines = null;
     }
 
+    // The sequence list is kept: its sequences were stopped when the copy went back to its pool.
+    private protected override void ResetReuseState()
+    {
+        IsStarted = false;
+        UpdateSlot = FixedSlot = LateSlot = StartSlot = -1;
+        Coroutines?.Clear();
+    }
+
     protected internal virtual void Start() { }
     protected internal virtual void Update() { }
     protected internal virtual void FixedUpdate() { }

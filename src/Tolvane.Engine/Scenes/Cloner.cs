@@ -68,7 +68,7 @@ internal static class Cloner
         }
     }
 
-    private static object MapValue(object value, Dictionary<object, object> map)
+    internal static object MapValue(object value, Dictionary<object, object> map)
     {
         if (value is Node or Component) return map.TryGetValue(value, out var m) ? m : value;
         if (value is Array arr)

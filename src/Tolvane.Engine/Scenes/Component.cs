@@ -72,6 +72,24 @@ public abstract class Component
 
     private protected virtual void ResetCloneState() { }
 
+    /// <summary>
+    /// Called on a pooled copy that is brought back for a new life, after its fields were restored
+    /// from the template; by default what a fresh copy gets. Override to reset native state without
+    /// giving up buffers the component keeps.
+    /// </summary>
+    protected internal virtual void OnReused(Component source) => OnCloned(source);
+
+    internal void ResetForReuse(Component template)
+    {
+        IsAwake = false;
+        IsLive = false;
+        IsDestroyed = false;
+        _enabled = template._enabled;
+        ResetReuseState();
+    }
+
+    private protected virtual void ResetReuseState() { }
+
     // Shortcuts that keep game code short.
     public string Name => Node.Name;
     public Node Transform => Node;

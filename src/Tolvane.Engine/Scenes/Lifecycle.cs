@@ -141,7 +141,46 @@ internal sealed class Lifecycle
         if (node.Parent != null) node.Parent.ChildList.Remove(node);
         else _scene.RemoveRoot(node);
         node.ResetParentForClone(null);
-        MarkDestroyed(node);
+        var pool = node.PoolOwner;
+        if (pool != null && pool.Scene == _scene && _scene.PoolsOpen && NodePool.Match(pool.Template, node, null, null))
+        {
+            if (Engine.Tweens.Count > 0) KillTweens(node);
+            Park(node);
+        }
+        else MarkDestroyed(node);
+    }
+
+    /// <summary>
+    /// Puts a pooled copy, already out of the scene and past its destroy callbacks, into its pool:
+    /// destroyed for every reference to it until it is reused, and a generation older.
+    /// </summary>
+    internal void Park(Node copy)
+    {
+        MarkParked(copy);
+        copy.PoolOwner!.Park(copy);
+    }
+
+    private static void MarkParked(Node node)
+    {
+        node.IsDestroyed = true;
+        node.DestroyPending = true;
+        node.Scene = null;
+        node.Generation++;
+        var comps = node._components;
+        for (int i = 0; i < comps.Count; i++) comps[i].IsDestroyed = true;
+        var children = node.ChildList;
+        for (int i = 0; i < children.Count; i++) MarkParked(children[i]);
+    }
+
+    // A tween of the copy's last life must not go on moving its next one.
+    private void KillTweens(Node node)
+    {
+        var tweens = Engine.Tweens;
+        tweens.Kill(node);
+        var comps = node._components;
+        for (int i = 0; i < comps.Count; i++) tweens.Kill(comps[i]);
+        var children = node.ChildList;
+        for (int i = 0; i < children.Count; i++) KillTweens(children[i]);
     }
 
     private void DestroyCallbacks(Node node)
@@ -162,8 +201,11 @@ internal sealed class Lifecycle
     {
         node.IsDestroyed = true;
         node.Scene = null;
-        foreach (var c in node._components) c.IsDestroyed = true;
-        foreach (var child in node.ChildList) MarkDestroyed(child);
+        node.PoolOwner = null;
+        var comps = node._components;
+        for (int i = 0; i < comps.Count; i++) comps[i].IsDestroyed = true;
+        var children = node.ChildList;
+        for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i]);
     }
 
     public void DestroyComponentNow(Component c)

@@ -52,6 +52,27 @@ public sealed class Node
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyPending { get; set; }
 
+    /// <summary>
+    /// On a template: a destroyed copy goes back to a pool instead of being freed, and the next
+    /// Instantiate of the template reuses it, restored as a fresh copy. Copies of a template
+    /// without it are freed as usual.
+    /// </summary>
+    public bool PoolCopies { get; set; }
+
+    /// <summary>
+    /// Bumped each time this node (a pooled copy or a node below one) goes back to its pool: a
+    /// <see cref="NodeRef"/> taken before then no longer resolves to it.
+    /// </summary>
+    public int Generation { get; internal set; }
+
+    /// <summary>True for the root of a copy of a pooled template.</summary>
+    public bool IsPooledCopy => PoolOwner != null;
+
+    internal NodePool? PoolOwner;
+
+    /// <summary>On a pooled template: its pool in the scene that used it last.</summary>
+    internal NodePool? Pool;
+
     /// <summary>Root nodes marked so are carried into the next scene when the scene reloads.</summary>
     public bool SurvivesReload { get; set; }
 
@@ -428,6 +449,13 @@ public sealed class Node
     }
 
     internal void ResetParentForClone(Node? parent) => Parent = parent;
+
+    /// <summary>Recomputes the active flags of the whole subtree, whether or not the root's changed.</summary>
+    internal void RecomputeActiveTree()
+    {
+        ActiveInHierarchy = _activeSelf && (Parent == null || Parent.ActiveInHierarchy);
+        for (int i = 0; i < _children.Count; i++) _children[i].RecomputeActiveTree();
+    }
     internal List<Node> ChildList => _children;
 
     public override string ToString() => Name;

@@ -12,7 +12,10 @@ public sealed class Scene
     private readonly List<SceneSystem> _systems = new();
     private readonly List<Node> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
-    private readonly List<(double Time, Node Node)> _delayedDestroys = new();
+    private readonly List<(double Time, Node Node, int Generation)> _delayedDestroys = new();
+    private readonly List<NodePool> _pools = new();
+    private readonly Dictionary<object, object> _poolMap = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Component, Component)> _poolPairs = new();
 
     internal Scene(Hosting.Engine engine, string name)
     {
@@ -158,7 +161,7 @@ public sealed class Scene
     /// <summary>Copies a template's subtree into the scene at a world position and rotation.</summary>
     public Node Instantiate(Node template, Vector3 position, Quaternion rotation, Node? parent = null)
     {
-        var copy = Cloner.Clone(template);
+        var copy = Copy(template);
         copy.LocalPosition = position;
         copy.LocalRotation = rotation;
         if (parent != null)
@@ -177,13 +180,59 @@ public sealed class Scene
     /// <summary>Copies a template below <paramref name="parent"/> keeping the template's local placement.</summary>
     public Node Instantiate(Node template, Node? parent = null)
     {
-        var copy = Cloner.Clone(template);
+        var copy = Copy(template);
         if (parent != null) copy.SetParent(parent, false);
         else Add(copy);
         return copy;
     }
 
     private static float Safe(float a, float b) => b == 0 ? a : a / b;
+
+    // ---------------------------------------------------------------- pools
+
+    private Node Copy(Node template)
+    {
+        if (!template.PoolCopies) return Cloner.Clone(template);
+        var copy = PoolOf(template).Take(_poolMap, _poolPairs);
+        _poolMap.Clear();
+        _poolPairs.Clear();
+        return copy;
+    }
+
+    private NodePool PoolOf(Node template)
+    {
+        var pool = template.Pool;
+        if (pool == null || pool.Scene != this)
+        {
+            pool = new NodePool(template, this);
+            template.Pool = pool;
+            _pools.Add(pool);
+        }
+        return pool;
+    }
+
+    /// <summary>Parked copies of a pooled template, ready for the next Instantiate.</summary>
+    public int PooledCount(Node template) => template.Pool is { } p && p.Scene == this ? p.FreeCount : 0;
+
+    /// <summary>Copies of a pooled template made in this scene so far; reuses are not counted.</summary>
+    public int PoolCreatedCount(Node template) => template.Pool is { } p && p.Scene == this ? p.Created : 0;
+
+    /// <summary>Makes copies of a pooled template ahead of need, so that its first uses allocate nothing.</summary>
+    public void Prewarm(Node template, int count)
+    {
+        template.PoolCopies = true;
+        var pool = PoolOf(template);
+        while (pool.FreeCount < count)
+        {
+            var copy = pool.Take(_poolMap, _poolPairs);
+            _poolMap.Clear();
+            _poolPairs.Clear();
+            Lifecycle.Park(copy);
+        }
+    }
+
+    /// <summary>False while the scene unloads: then pooled copies are freed like any other node.</summary>
+    internal bool PoolsOpen { get; private set; } = true;
 
     // ---------------------------------------------------------------- destruction
 
@@ -193,7 +242,7 @@ public sealed class Scene
         if (node == null || node.IsDestroyed) return;
         if (delay > 0)
         {
-            _delayedDestroys.Add((Engine.Time.NowAsDouble + delay, node));
+            _delayedDestroys.Add((Engine.Time.NowAsDouble + delay, node, node.Generation));
             return;
         }
         if (node.DestroyPending) return;
@@ -221,8 +270,9 @@ public sealed class Scene
             double now = Engine.Time.NowAsDouble;
             for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
             {
-                var (t, n) = _delayedDestroys[i];
-                if (n.IsDestroyed) { _delayedDestroys.RemoveAt(i); continue; }
+                var (t, n, g) = _delayedDestroys[i];
+                // A pooled copy that went back and came out again is not the node this was meant for.
+                if (n.IsDestroyed || n.Generation != g) { _delayedDestroys.RemoveAt(i); continue; }
                 if (t <= now) { _delayedDestroys.RemoveAt(i); Destroy(n); }
             }
         }
@@ -239,6 +289,9 @@ public sealed class Scene
     /// <summary>Destroys everything at once (scene unload), keeping the nodes that survive reloads.</summary>
     internal List<Node> Unload()
     {
+        PoolsOpen = false;
+        foreach (var p in _pools) p.Clear();
+        _pools.Clear();
         var survivors = new List<Node>();
         foreach (var r in _roots.ToArray())
         {

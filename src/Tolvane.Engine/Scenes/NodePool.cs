@@ -1,0 +1,121 @@
+namespace Tolvane.Engine.Scenes;
+
+/// <summary>
+/// The parked copies of one pooled template in one scene. A copy comes back here when it is
+/// destroyed, detached and asleep, and leaves again restored to the template's state: names, tags,
+/// layers, active flags, transforms and every component field as a fresh copy would have them.
+/// </summary>
+internal sealed class NodePool
+{
+    private readonly Stack<Node> _free = new();
+    private string? _cloneName, _cloneNameOf;
+
+    public NodePool(Node template, Scene scene)
+    {
+        Template = template;
+        Scene = scene;
+    }
+
+    public Node Template { get; }
+    public Scene Scene { get; }
+    public int FreeCount => _free.Count;
+
+    /// <summary>Copies made for this pool so far (reuses not counted).</summary>
+    public int Created { get; private set; }
+
+    /// <summary>A copy's root name; cached, since the template's name rarely changes.</summary>
+    public string CloneName
+    {
+        get
+        {
+            if (!ReferenceEquals(_cloneNameOf, Template.Name)) { _cloneNameOf = Template.Name; _cloneName = Template.Name + "(Clone)"; }
+            return _cloneName!;
+        }
+    }
+
+    /// <summary>A parked copy restored to the template, or a fresh copy when none fits.</summary>
+    public Node Take(Dictionary<object, object> map, List<(Component Copy, Component Template)> pairs)
+    {
+        while (_free.TryPop(out var copy))
+        {
+            map.Clear();
+            pairs.Clear();
+            // The template may have changed shape since this copy was made: then it is dropped.
+            if (!Match(Template, copy, map, pairs)) continue;
+            Restore(copy, map, pairs);
+            copy.Name = CloneName;
+            return copy;
+        }
+        var fresh = Cloner.Clone(Template);
+        fresh.Name = CloneName;
+        fresh.PoolOwner = this;
+        Created++;
+        return fresh;
+    }
+
+    public void Park(Node copy) => _free.Push(copy);
+
+    public void Clear() => _free.Clear();
+
+    /// <summary>
+    /// Pairs the template's nodes and components with the copy's, in the order a copy is made;
+    /// false when the copy no longer has the template's shape (a child or component added or gone).
+    /// </summary>
+    internal static bool Match(Node template, Node copy, Dictionary<object, object>? map, List<(Component, Component)>? pairs)
+    {
+        map?.Add(template, copy);
+        var tc = template._components;
+        var cc = copy._components;
+        int k = 0;
+        for (int i = 0; i < tc.Count; i++)
+        {
+            var t = tc[i];
+            if (t.IsDestroyed) continue;
+            if (k >= cc.Count) return false;
+            var c = cc[k++];
+            if (c.GetType() != t.GetType()) return false;
+            map?.Add(t, c);
+            pairs?.Add((c, t));
+        }
+        if (k != cc.Count) return false;
+        var tch = template.ChildList;
+        var cch = copy.ChildList;
+        k = 0;
+        for (int i = 0; i < tch.Count; i++)
+        {
+            var t = tch[i];
+            if (t.DestroyPending) continue;
+            if (k >= cch.Count) return false;
+            if (!Match(t, cch[k++], map, pairs)) return false;
+        }
+        return k == cch.Count;
+    }
+
+    private static void Restore(Node copy, Dictionary<object, object> map, List<(Component Copy, Component Template)> pairs)
+    {
+        foreach (var (t, c) in map)
+            if (t is Node tn) RestoreNode((Node)c, tn);
+        copy.RecomputeActiveTree();
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var (c, t) = pairs[i];
+            c.ResetForReuse(t);
+            ComponentRestorer.Restore(c, t, map);
+        }
+        for (int i = 0; i < pairs.Count; i++) pairs[i].Copy.OnReused(pairs[i].Template);
+    }
+
+    private static void RestoreNode(Node n, Node src)
+    {
+        n.Name = src.Name;
+        n.Tag = src.Tag;
+        n.Layer = src.Layer;
+        n.LocalPosition = src.LocalPosition;
+        n.LocalRotation = src.LocalRotation;
+        n.LocalScale = src.LocalScale;
+        n.SurvivesReload = false;
+        n.IsDestroyed = false;
+        n.DestroyPending = false;
+        n.SetActive(src.ActiveSelf);
+    }
+}
