@@ -46,6 +46,11 @@ internal sealed class NodePool
             copy.Name = CloneName;
             return copy;
         }
+        return MakeFresh();
+    }
+
+    public Node MakeFresh()
+    {
         var fresh = Cloner.Clone(Template);
         fresh.Name = CloneName;
         fresh.PoolOwner = this;

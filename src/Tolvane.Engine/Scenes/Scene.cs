@@ -222,13 +222,7 @@ public sealed class Scene
     {
         template.PoolCopies = true;
         var pool = PoolOf(template);
-        while (pool.FreeCount < count)
-        {
-            var copy = pool.Take(_poolMap, _poolPairs);
-            _poolMap.Clear();
-            _poolPairs.Clear();
-            Lifecycle.Park(copy);
-        }
+        while (pool.FreeCount < count) Lifecycle.Park(pool.MakeFresh());
     }
 
     /// <summary>False while the scene unloads: then pooled copies are freed like any other node.</summary>
