@@ -6,6 +6,7 @@ public static class Program
 {
     // dotnet run -c Release --project bench/Tolvane.Bench -- --filter '*'
     // dotnet run -c Release --project bench/Tolvane.Bench -- level-run [level] [repeats] [difficulty modifier]
+    // dotnet run -c Release --project bench/Tolvane.Bench -- pool-probe
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "level-run")
@@ -14,6 +15,11 @@ public static class Program
             int repeats = args.Length > 2 ? int.Parse(args[2]) : 3;
             float difficulty = args.Length > 3 ? float.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 1f;
             Game.LevelRun.Run(level, repeats, difficulty);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "pool-probe")
+        {
+            Game.PoolProbe.Run();
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -16,6 +16,7 @@ public static class LevelRun
     public static void Run(int level, int repeats, float difficulty = 1f)
     {
         Log.ConsoleLevel = LogLevel.Warning;
+        using var sampler = Environment.GetEnvironmentVariable("TOLVANE_ALLOC_SAMPLES") == "1" ? new AllocationSampler() : null;
         for (int r = 0; r < repeats; r++)
         {
             var dir = Path.Combine(Path.GetTempPath(), "tolvane-bench", Guid.NewGuid().ToString("N"));
@@ -29,6 +30,7 @@ public static class LevelRun
             const int warmup = 600;
             engine.Run(warmup);
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            if (sampler != null) sampler.Recording = true;
             var clock = Stopwatch.StartNew();
             int f0 = engine.Time.FrameCount;
             // Frames that allocate nothing at all, to tell steady frames from the ones that place a block.
@@ -40,14 +42,23 @@ public static class LevelRun
                 if (GC.GetAllocatedBytesForCurrentThread() == b) quietFrames++;
             }
             clock.Stop();
+            if (sampler != null) sampler.Recording = false;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             int frames = engine.Time.FrameCount - f0;
             var result = engine.Scene.FindComponent<RunDirector>()?.result;
+            if (sampler != null && r == 0)
+            {
+                var figures = new List<(string Template, int Made, int Reused, int Parked, int Dropped)>();
+                engine.Scene.PoolFigures(figures);
+                foreach (var f in figures.OrderByDescending(f => f.Made))
+                    Console.WriteLine($"  pool {f.Template,-24} made {f.Made,4}  reused {f.Reused,5}  parked {f.Parked,4}  dropped {f.Dropped,4}");
+            }
             engine.Shutdown();
             Console.WriteLine(
                 $"level {level} (difficulty {difficulty:0.##}): {frames} frames after {warmup} warm-up frames in {clock.Elapsed.TotalSeconds:0.000} s = " +
                 $"{frames / clock.Elapsed.TotalSeconds:0} frames per wall second; {bytes / (double)frames:0.0} bytes allocated per frame; " +
                 $"{quietFrames * 100.0 / frames:0.0}% of frames allocate nothing; completed {result?.levels ?? 0}, failure: {result?.failure ?? "none"}");
         }
+        sampler?.Print();
     }
 }

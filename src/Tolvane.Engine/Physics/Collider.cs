@@ -31,6 +31,10 @@ public abstract class Collider : Component
     internal long ListenStamp = -1;
     internal PhysicsCallbacks ListenFlags;
     [SharedOnClone] internal List<Collider>? IgnoredWith;
+    // What the collider had in the world the last time, reused when it registers there again.
+    [KeptOnReuse] internal ColliderShape? CachedShape;
+    [KeptOnReuse] internal RigidBody? CachedStatic;
+    [KeptOnReuse] internal PhysicsWorld? CacheWorld;
     internal Vector3 ShapeTranslation;
     internal Quaternion ShapeRotation = Quaternion.Identity;
 
@@ -77,6 +81,19 @@ public abstract class Collider : Component
     protected internal override void OnDestroy() => IdWorld?.ForgetIgnores(this);
 
     protected internal override void OnCloned(Component source)
+    {
+        CachedShape = null;
+        CachedStatic = null;
+        CacheWorld = null;
+        ResetNativeState();
+    }
+
+    // A pooled copy keeps its shape and static body for the world it goes back into.
+    protected internal override void OnReused(Component source) => ResetNativeState();
+
+    internal override void OnFreed() => CacheWorld?.DropCache(this);
+
+    private void ResetNativeState()
     {
         World = null;
         IdWorld = null;

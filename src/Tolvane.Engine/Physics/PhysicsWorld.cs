@@ -397,7 +397,10 @@ public sealed partial class PhysicsWorld : SceneSystem
         rb.World = this;
         rb.Slot = _bodies.Count;
         _bodies.Add(rb);
-        var body = _world.CreateRigidBody();
+        // A body that was in this world before (a pooled copy, a node switched off and on) takes its
+        // old Jitter body back: making one allocates.
+        var body = rb.CacheWorld == this && rb.CachedBody != null ? rb.CachedBody : _world.CreateRigidBody();
+        rb.CachedBody = null;
         body.Tag = rb;
         var node = rb.Node;
         body.Position = node.Position.ToJ();
@@ -453,7 +456,13 @@ public sealed partial class PhysicsWorld : SceneSystem
             rb.KeepState(body);
             body.BeginCollide -= _onBegin;
             body.EndCollide -= _onEnd;
-            _world.Remove(body);
+            // Kept for the next registration, shapeless and static so that nothing moves or meets it.
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.MotionType = MotionType.Static;
+            if (rb.CacheWorld == this && rb.CachedBody != null && rb.CachedBody != body) _world.Remove(rb.CachedBody);
+            rb.CachedBody = body;
+            rb.CacheWorld = this;
         }
         rb.Body = null;
         rb.Colliders.Clear();
@@ -547,9 +556,20 @@ public sealed partial class PhysicsWorld : SceneSystem
     {
         var node = c.Node;
         var frame = owner?.Node ?? node;
-        var inner = c.CreateShape(Vector3.Abs(node.LossyScale));
+        var scale = Vector3.Abs(node.LossyScale);
         LocalPose(c, frame, out var t, out var q);
-        var shape = new ColliderShape(inner, t.ToJ(), JMatrix.CreateFromQuaternion(q.ToJ()), c);
+        ColliderShape shape;
+        bool cached = c.CacheWorld == this && c.CachedShape != null;
+        if (cached)
+        {
+            // The collider's shape from its last time in this world, brought to the present size and pose.
+            shape = c.CachedShape!;
+            c.CachedShape = null;
+            c.ResizeShape(shape.OriginalShape, scale);
+            shape.Translation = t.ToJ();
+            shape.Transformation = JMatrix.CreateFromQuaternion(q.ToJ());
+        }
+        else shape = new ColliderShape(c.CreateShape(scale), t.ToJ(), JMatrix.CreateFromQuaternion(q.ToJ()), c);
         c.Shape = shape;
         c.ShapeTranslation = t;
         c.ShapeRotation = q;
@@ -577,7 +597,8 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
         else
         {
-            var body = _world.CreateRigidBody();
+            var body = c.CacheWorld == this && c.CachedStatic != null ? c.CachedStatic : _world.CreateRigidBody();
+            c.CachedStatic = null;
             body.Position = node.Position.ToJ();
             body.Orientation = node.Rotation.ToJ();
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -607,7 +628,15 @@ public sealed partial class PhysicsWorld : SceneSystem
                 c.Owner.MassDirty = true;
                 body.SetActivationState(true);
             }
-            else if (c.StaticBody != null) _world.Remove(c.StaticBody);
+            else if (c.StaticBody != null)
+            {
+                // The static body stays in the world without its shape, for the collider's next registration.
+                if (inJitter) c.StaticBody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                if (c.CacheWorld == this && c.CachedStatic != null && c.CachedStatic != c.StaticBody) _world.Remove(c.CachedStatic);
+                c.CachedStatic = c.StaticBody;
+            }
+            c.CachedShape = shape;
+            c.CacheWorld = this;
         }
         c.Shape = null;
         c.StaticBody = null;
@@ -674,6 +703,24 @@ public sealed partial class PhysicsWorld : SceneSystem
             if (owner != null) { owner.MassDirty = true; body.SetActivationState(true); }
         }
         c.Version = node.TransformVersion;
+    }
+
+    /// <summary>Lets go of what a collider kept for its next registration: it is gone for good.</summary>
+    internal void DropCache(Collider c)
+    {
+        if (c.CacheWorld != this) return;
+        if (!_disposed && c.CachedStatic != null) _world.Remove(c.CachedStatic);
+        c.CachedStatic = null;
+        c.CachedShape = null;
+        c.CacheWorld = null;
+    }
+
+    internal void DropCache(Rigidbody rb)
+    {
+        if (rb.CacheWorld != this) return;
+        if (!_disposed && rb.CachedBody != null) _world.Remove(rb.CachedBody);
+        rb.CachedBody = null;
+        rb.CacheWorld = null;
     }
 
     internal void GeometryChanged(Collider c)

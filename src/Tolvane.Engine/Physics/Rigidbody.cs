@@ -23,6 +23,9 @@ public sealed class Rigidbody : Component
     // Native state, owned by PhysicsWorld.
     internal PhysicsWorld? World;
     internal RigidBody? Body;
+    // The Jitter body from the last time in a world, reused when it registers there again.
+    [KeptOnReuse] internal RigidBody? CachedBody;
+    [KeptOnReuse] internal PhysicsWorld? CacheWorld;
     [SharedOnClone, KeptOnReuse] internal List<Collider> Colliders = new();
     internal int Slot = -1;
     internal int Version = -1;
@@ -230,8 +233,12 @@ public sealed class Rigidbody : Component
     protected internal override void OnEnable() => Scene?.GetSystem<PhysicsWorld>().Register(this);
     protected internal override void OnDisable() => World?.Unregister(this);
 
+    internal override void OnFreed() => CacheWorld?.DropCache(this);
+
     protected internal override void OnCloned(Component source)
     {
+        CachedBody = null;
+        CacheWorld = null;
         World = null;
         Body = null;
         Colliders = new List<Collider>();

@@ -90,6 +90,9 @@ public abstract class Component
 
     private protected virtual void ResetReuseState() { }
 
+    /// <summary>Called once the component is gone for good (not when its copy goes back to a pool): let go of native state kept for reuse.</summary>
+    internal virtual void OnFreed() { }
+
     // Shortcuts that keep game code short.
     public string Name => Node.Name;
     public Node Transform => Node;

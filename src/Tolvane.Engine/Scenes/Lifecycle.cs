@@ -142,12 +142,18 @@ internal sealed class Lifecycle
         else _scene.RemoveRoot(node);
         node.ResetParentForClone(null);
         var pool = node.PoolOwner;
-        if (pool != null && pool.Scene == _scene && _scene.PoolsOpen && NodePool.Match(pool.Template, node, null, null))
+        if (pool != null && pool.Scene == _scene && _scene.PoolsOpen)
         {
-            if (Engine.Tweens.Count > 0) KillTweens(node);
-            Park(node);
+            if (NodePool.CanTrim(pool.Template, node))
+            {
+                NodePool.Trim(pool.Template, node);
+                if (Engine.Tweens.Count > 0) KillTweens(node);
+                Park(node);
+                return;
+            }
+            pool.Dropped++;
         }
-        else MarkDestroyed(node);
+        MarkDestroyed(node);
     }
 
     /// <summary>
@@ -197,13 +203,13 @@ internal sealed class Lifecycle
         for (int i = 0; i < children.Count; i++) DestroyCallbacks(children[i]);
     }
 
-    private static void MarkDestroyed(Node node)
+    internal static void MarkDestroyed(Node node)
     {
         node.IsDestroyed = true;
         node.Scene = null;
         node.PoolOwner = null;
         var comps = node._components;
-        for (int i = 0; i < comps.Count; i++) comps[i].IsDestroyed = true;
+        for (int i = 0; i < comps.Count; i++) { comps[i].IsDestroyed = true; comps[i].OnFreed(); }
         var children = node.ChildList;
         for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i]);
     }
@@ -220,6 +226,7 @@ internal sealed class Lifecycle
         if (c.IsAwake) Guard.Run(Engine, c, static x => x.OnDestroy());
         if (c is Behaviour bb) { Engine.Scheduler.Cancel(bb, null); Engine.Coroutines.StopAll(bb); }
         c.IsDestroyed = true;
+        c.OnFreed();
         c.Node._components.Remove(c);
     }
 

@@ -22,6 +22,9 @@ internal sealed class NodePool
 
     /// <summary>Copies made for this pool so far (reuses not counted).</summary>
     public int Created { get; private set; }
+    public int Reused { get; private set; }
+    /// <summary>Copies freed instead of parked, since their shape no longer matched the template.</summary>
+    public int Dropped { get; internal set; }
 
     /// <summary>A copy's root name; cached, since the template's name rarely changes.</summary>
     public string CloneName
@@ -41,9 +44,10 @@ internal sealed class NodePool
             map.Clear();
             pairs.Clear();
             // The template may have changed shape since this copy was made: then it is dropped.
-            if (!Match(Template, copy, map, pairs)) continue;
+            if (!Match(Template, copy, map, pairs)) { Dropped++; continue; }
             Restore(copy, map, pairs);
             copy.Name = CloneName;
+            Reused++;
             return copy;
         }
         return MakeFresh();
@@ -94,6 +98,72 @@ internal sealed class NodePool
             if (!Match(t, cch[k++], map, pairs)) return false;
         }
         return k == cch.Count;
+    }
+
+    /// <summary>
+    /// True if the copy still holds everything of the template, in order; components and children
+    /// added during its life may come on top (they are trimmed off before it is parked).
+    /// </summary>
+    internal static bool CanTrim(Node template, Node copy)
+    {
+        var tc = template._components;
+        var cc = copy._components;
+        int k = 0;
+        for (int i = 0; i < tc.Count; i++)
+        {
+            var t = tc[i];
+            if (t.IsDestroyed) continue;
+            while (k < cc.Count && cc[k].GetType() != t.GetType()) k++;
+            if (k++ >= cc.Count) return false;
+        }
+        var tch = template.ChildList;
+        var cch = copy.ChildList;
+        k = 0;
+        for (int i = 0; i < tch.Count; i++)
+        {
+            if (tch[i].DestroyPending) continue;
+            if (k >= cch.Count || !CanTrim(tch[i], cch[k++])) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Frees what was added to a copy during its life, leaving the template's shape; call after <see cref="CanTrim"/>.</summary>
+    internal static void Trim(Node template, Node copy)
+    {
+        var tc = template._components;
+        var cc = copy._components;
+        int k = 0;
+        for (int i = 0; i < tc.Count; i++)
+        {
+            var t = tc[i];
+            if (t.IsDestroyed) continue;
+            while (cc[k].GetType() != t.GetType()) FreeComponent(cc, k);
+            k++;
+        }
+        while (cc.Count > k) FreeComponent(cc, k);
+        var tch = template.ChildList;
+        var cch = copy.ChildList;
+        k = 0;
+        for (int i = 0; i < tch.Count; i++)
+        {
+            if (tch[i].DestroyPending) continue;
+            Trim(tch[i], cch[k++]);
+        }
+        while (cch.Count > k)
+        {
+            var extra = cch[k];
+            cch.RemoveAt(k);
+            extra.ResetParentForClone(null);
+            Lifecycle.MarkDestroyed(extra);
+        }
+    }
+
+    private static void FreeComponent(List<Component> list, int index)
+    {
+        var c = list[index];
+        list.RemoveAt(index);
+        c.IsDestroyed = true;
+        c.OnFreed();
     }
 
     private static void Restore(Node copy, Dictionary<object, object> map, List<(Component Copy, Component Template)> pairs)

@@ -217,6 +217,19 @@ public sealed class Scene
     /// <summary>Copies of a pooled template made in this scene so far; reuses are not counted.</summary>
     public int PoolCreatedCount(Node template) => template.Pool is { } p && p.Scene == this ? p.Created : 0;
 
+    /// <summary>
+    /// Figures of every pool of this scene, for diagnostics and benchmarks: copies made, reused,
+    /// parked now, and dropped (freed, since a child or component had been added or removed).
+    /// </summary>
+    public void PoolFigures(List<(string Template, int Made, int Reused, int Parked, int Dropped)> into)
+    {
+        for (int i = 0; i < _pools.Count; i++)
+        {
+            var p = _pools[i];
+            into.Add((p.Template.Name, p.Created, p.Reused, p.FreeCount, p.Dropped));
+        }
+    }
+
     /// <summary>Makes copies of a pooled template ahead of need, so that its first uses allocate nothing.</summary>
     public void Prewarm(Node template, int count)
     {

@@ -27,6 +27,9 @@ public sealed class Scheduler
     private readonly PriorityQueue<Entry, (double, long)> _queue = new();
     private readonly Dictionary<Behaviour, List<Entry>> _byOwner = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<Entry> _pool = new();
+    // Owners come and go all the time (a timed removal on every coin): their lists are reused.
+    private readonly Stack<List<Entry>> _lists = new();
+    private readonly List<Entry> _rebuild = new();
     private readonly Hosting.Engine _engine;
     private long _seq;
     private int _dead;
@@ -54,7 +57,7 @@ public sealed class Scheduler
         e.Seq = ++_seq;
         e.Dead = false;
         _queue.Enqueue(e, (e.Due, e.Seq));
-        if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = new List<Entry>(2);
+        if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = _lists.Count > 0 ? _lists.Pop() : new List<Entry>(2);
         list.Add(e);
     }
 
@@ -69,7 +72,7 @@ public sealed class Scheduler
             _dead++;
             list.RemoveAt(i);
         }
-        if (list.Count == 0) _byOwner.Remove(owner);
+        if (list.Count == 0) { _byOwner.Remove(owner); _lists.Push(list); }
         if (_dead > 64 && _dead > _queue.Count / 2) Rebuild();
     }
 
@@ -118,7 +121,7 @@ public sealed class Scheduler
     {
         if (!_byOwner.TryGetValue(e.Owner, out var list)) return;
         list.Remove(e);
-        if (list.Count == 0) _byOwner.Remove(e.Owner);
+        if (list.Count == 0) { _byOwner.Remove(e.Owner); _lists.Push(list); }
     }
 
     private void Recycle(Entry e)
@@ -130,9 +133,10 @@ public sealed class Scheduler
 
     private void Rebuild()
     {
-        var live = new List<Entry>(_queue.Count - _dead);
+        var live = _rebuild;
         while (_queue.TryDequeue(out var e, out _)) if (!e.Dead) live.Add(e); else Recycle(e);
-        foreach (var e in live) _queue.Enqueue(e, (e.Due, e.Seq));
+        for (int i = 0; i < live.Count; i++) _queue.Enqueue(live[i], (live[i].Due, live[i].Seq));
+        live.Clear();
         _dead = 0;
     }
 

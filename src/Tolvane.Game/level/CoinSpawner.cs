@@ -68,6 +68,7 @@ public sealed class CoinSpawner : Behaviour
     private void PlaceCoin(Vector3 at)
     {
         if (coin == null) return;
+        coin.PoolCopies = true;
         var copy = Instantiate(coin, at, Quaternion.Identity, Node);
         copy.SetParent(null, true);
         copy.LocalScale = Vector3.One;

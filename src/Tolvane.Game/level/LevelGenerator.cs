@@ -61,6 +61,13 @@ public sealed class LevelGenerator : Behaviour
         levelStartPosition = player?.Node.Position ?? Vector3.Zero;
         currentBlocks = lm != null && lm.overrideActive && lm.currentParams.blocks.Count > 0 ? lm.currentParams.blocks.ToList() : blocks.ToList();
         ChangeBlockScale();
+        // Blocks and markers are placed and removed all run long: their copies are reused.
+        for (int i = 0; i < currentBlocks.Count; i++)
+            if (currentBlocks[i].blockTransform is { } bt) bt.PoolCopies = true;
+        for (int i = 0; i < blocks.Count; i++)
+            if (blocks[i].blockTransform is { } bt) bt.PoolCopies = true;
+        if (checkPointObject != null) checkPointObject.PoolCopies = true;
+        if (endLevelObject != null) endLevelObject.PoolCopies = true;
         blocksPool.Clear();
         int level = lm?.level ?? 1;
         foreach (var b in currentBlocks)

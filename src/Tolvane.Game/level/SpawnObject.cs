@@ -26,4 +26,6 @@ public sealed class SpawnObject
     public bool forceGravity;
     public Color overrideColor = Color.Clear;
     public float overrideHealth = -1;
+    /// <summary>Copies go back to a pool when they are destroyed and the next spawn reuses one.</summary>
+    public bool pooled = true;
 }

@@ -96,6 +96,8 @@ public sealed class Spawner : Behaviour
         {
             var k = currentSpawnObjects[i];
             if (k == null || level < k.levelRange.X || level > k.levelRange.Y) continue;
+            // Spawns come and go all run long: reusing them keeps the frames free of allocations.
+            if (k.pooled && k.objectTransform != null) k.objectTransform.PoolCopies = true;
             for (int c = 0; c < k.chance; c++) spawnObjectsPool.Add(k);
         }
         spawnObjectsPool.Shuffle(Rng);

@@ -209,26 +209,45 @@ public class PoolTests
     }
 
     [Fact]
-    public void A_copy_whose_shape_changed_is_freed_instead_of_parked()
+    public void A_copy_that_lost_a_child_or_component_is_freed_instead_of_parked()
     {
         var (e, scene, t, _) = Build();
-        var withComponent = scene.Instantiate(t);
-        withComponent.AddComponent<Inert>();
         var withoutChild = scene.Instantiate(t);
         scene.Destroy(withoutChild.Find("part"));
+        var withoutComponent = scene.Instantiate(t);
+        scene.Destroy(withoutComponent.GetComponent<Stateful>());
         e.Run(1);
-        var withChild = scene.Instantiate(t);
-        withChild.AddChild("extra");
-        scene.Destroy(withComponent);
         scene.Destroy(withoutChild);
-        scene.Destroy(withChild);
+        scene.Destroy(withoutComponent);
         e.Run(1);
         Assert.Equal(0, scene.PooledCount(t));
-        Assert.True(withComponent.IsDestroyed && withoutChild.IsDestroyed && withChild.IsDestroyed);
+        Assert.True(withoutChild.IsDestroyed && withoutComponent.IsDestroyed);
         var next = scene.Instantiate(t);
-        Assert.NotSame(withComponent, next);
         Assert.NotSame(withoutChild, next);
-        Assert.NotSame(withChild, next);
+        Assert.NotSame(withoutComponent, next);
+    }
+
+    [Fact]
+    public void What_a_life_added_to_a_copy_is_freed_and_the_rest_is_parked()
+    {
+        var (e, scene, t, _) = Build();
+        var copy = scene.Instantiate(t);
+        var added = copy.AddComponent<Recorder>();
+        var extra = copy.AddChild("extra");
+        var below = copy.Find("part")!.AddChild("below");
+        e.Run(1);
+        scene.Destroy(copy);
+        e.Run(1);
+        Assert.Equal(1, scene.PooledCount(t));
+        Assert.Contains("r.OnDestroy", added.Journal);
+        Assert.True(added.IsDestroyed && extra.IsDestroyed && below.IsDestroyed);
+
+        var again = scene.Instantiate(t);
+        Assert.Same(copy, again);
+        Assert.Null(again.GetComponent<Recorder>());
+        Assert.Null(again.Find("extra"));
+        Assert.Equal(0, again.Find("part")!.ChildCount);
+        Assert.Equal(2, again.ChildCount);
     }
 
     [Fact]
