@@ -7,12 +7,25 @@ using Tolvane.Game;
 namespace Tolvane.Bench.Game;
 
 /// <summary>
-/// The timed headless run: one level of the real game played by the autopilot at a fixed frame
-/// time, as fast as the machine goes. Reports simulated frames per wall second and the bytes
-/// allocated per frame once the run has settled.
+/// The timed headless run: the real game played by the autopilot at a fixed frame time, as fast as
+/// the machine goes, over the given level and the one after it. Reports simulated frames per wall
+/// second, bytes allocated per frame and the share of frames that allocate nothing: for the first
+/// level after a short warm-up, and for the second level, whose frames meet pools, lists and
+/// compiled code that the first level already grew (the steady state of a long session).
 /// </summary>
 public static class LevelRun
 {
+    private sealed class Span
+    {
+        public long Bytes;
+        public int Frames, Quiet;
+        public double Seconds;
+
+        public override string ToString() => Frames == 0 ? "no frames" :
+            $"{Frames} frames in {Seconds:0.000} s = {Frames / Seconds:0} frames per wall second; " +
+            $"{Bytes / (double)Frames:0.0} bytes allocated per frame; {Quiet * 100.0 / Frames:0.0}% of frames allocate nothing";
+    }
+
     public static void Run(int level, int repeats, float difficulty = 1f)
     {
         Log.ConsoleLevel = LogLevel.Warning;
@@ -22,29 +35,31 @@ public static class LevelRun
             var dir = Path.Combine(Path.GetTempPath(), "tolvane-bench", Guid.NewGuid().ToString("N"));
             var bot = new ScriptedInput();
             var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 7, DataDirectory = dir, Input = bot });
-            var options = new RunOptions { level = level, bot = true, levels = 1 };
+            var options = new RunOptions { level = level, bot = true, levels = 2 };
             engine.LoadScene("Main", s => RunSetup.Build(s, GameScene.Build, options, bot));
             // Harder runs: more health on every breakable, closer spawns.
             if (GameManager.GM is { } gm) gm.difficultyModifier = difficulty;
 
             const int warmup = 600;
             engine.Run(warmup);
-            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-            if (sampler != null) sampler.Recording = true;
-            var clock = Stopwatch.StartNew();
-            int f0 = engine.Time.FrameCount;
-            // Frames that allocate nothing at all, to tell steady frames from the ones that place a block.
-            int quietFrames = 0;
-            while (!engine.QuitRequested && engine.Time.FrameCount < 200_000)
+            var first = new Span();
+            var second = new Span();
+            var clock = new Stopwatch();
+            while (!engine.QuitRequested && engine.Time.FrameCount < 400_000)
             {
+                var span = (LevelManager.LM?.level ?? level) == level ? first : second;
+                if (span == second && sampler != null) sampler.Recording = true;
                 long b = GC.GetAllocatedBytesForCurrentThread();
+                clock.Restart();
                 engine.Tick(1f / 60f);
-                if (GC.GetAllocatedBytesForCurrentThread() == b) quietFrames++;
+                clock.Stop();
+                long used = GC.GetAllocatedBytesForCurrentThread() - b;
+                span.Seconds += clock.Elapsed.TotalSeconds;
+                span.Bytes += used;
+                span.Frames++;
+                if (used == 0) span.Quiet++;
             }
-            clock.Stop();
             if (sampler != null) sampler.Recording = false;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-            int frames = engine.Time.FrameCount - f0;
             var result = engine.Scene.FindComponent<RunDirector>()?.result;
             if (sampler != null && r == 0)
             {
@@ -54,10 +69,9 @@ public static class LevelRun
                     Console.WriteLine($"  pool {f.Template,-24} made {f.Made,4}  reused {f.Reused,5}  parked {f.Parked,4}  dropped {f.Dropped,4}");
             }
             engine.Shutdown();
-            Console.WriteLine(
-                $"level {level} (difficulty {difficulty:0.##}): {frames} frames after {warmup} warm-up frames in {clock.Elapsed.TotalSeconds:0.000} s = " +
-                $"{frames / clock.Elapsed.TotalSeconds:0} frames per wall second; {bytes / (double)frames:0.0} bytes allocated per frame; " +
-                $"{quietFrames * 100.0 / frames:0.0}% of frames allocate nothing; completed {result?.levels ?? 0}, failure: {result?.failure ?? "none"}");
+            Console.WriteLine($"level {level} (difficulty {difficulty:0.##}) after {warmup} warm-up frames: {first}");
+            Console.WriteLine($"level {level + 1} (steady state): {second}");
+            Console.WriteLine($"completed {result?.levels ?? 0}, failure: {result?.failure ?? "none"}");
         }
         sampler?.Print();
     }

@@ -21,8 +21,11 @@ internal static class ComponentRestorer
     private static readonly MethodInfo RefillListMethod = typeof(ComponentRestorer).GetMethod(nameof(RefillList), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo RefillArrayMethod = typeof(ComponentRestorer).GetMethod(nameof(RefillArray), BindingFlags.Static | BindingFlags.NonPublic)!;
 
+    // Held once: a method group passed as it is would make a new delegate on every call.
+    private static readonly Func<Type, RestoreFields> BuildFor = Build;
+
     public static void Restore(Component copy, Component template, Dictionary<object, object> map) =>
-        Cache.GetOrAdd(copy.GetType(), Build)(copy, template, map);
+        Cache.GetOrAdd(copy.GetType(), BuildFor)(copy, template, map);
 
     private static RestoreFields Build(Type type)
     {

@@ -70,6 +70,9 @@ public sealed class Node
 
     internal NodePool? PoolOwner;
 
+    /// <summary>The tween getters and setters made for this node, kept for its next tweens.</summary>
+    internal object? TweenAccessors;
+
     /// <summary>On a pooled template: its pool in the scene that used it last.</summary>
     internal NodePool? Pool;
 

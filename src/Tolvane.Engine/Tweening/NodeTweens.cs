@@ -9,6 +9,8 @@ namespace Tolvane.Engine.Tweening;
 /// </summary>
 public static class NodeTweens
 {
+    private static NodeTweenAccessors A(Node node) => NodeTweenAccessors.Of(node);
+
     private static TweenManager Tweens(Node node) =>
         (node ?? throw new ArgumentNullException(nameof(node))).Scene?.Engine.Tweens
         ?? throw new InvalidOperationException($"'{node.Name}' is not in a scene");
@@ -16,60 +18,60 @@ public static class NodeTweens
     // ---------------------------------------------------------------- position
 
     public static Tween TweenMove(this Node node, Vector3 end, float duration) =>
-        Tweens(node).To(() => node.Position, v => node.Position = v, end, duration, node);
+        Tweens(node).To(A(node).GetPosition, A(node).SetPosition, end, duration, node);
 
     public static Tween TweenMoveX(this Node node, float end, float duration) =>
-        Tweens(node).To(() => node.Position.X, x => node.Position = node.Position with { X = x }, end, duration, node);
+        Tweens(node).To(A(node).GetPositionX, A(node).SetPositionX, end, duration, node);
 
     public static Tween TweenMoveY(this Node node, float end, float duration) =>
-        Tweens(node).To(() => node.Position.Y, y => node.Position = node.Position with { Y = y }, end, duration, node);
+        Tweens(node).To(A(node).GetPositionY, A(node).SetPositionY, end, duration, node);
 
     public static Tween TweenMoveZ(this Node node, float end, float duration) =>
-        Tweens(node).To(() => node.Position.Z, z => node.Position = node.Position with { Z = z }, end, duration, node);
+        Tweens(node).To(A(node).GetPositionZ, A(node).SetPositionZ, end, duration, node);
 
     public static Tween TweenLocalMove(this Node node, Vector3 end, float duration) =>
-        Tweens(node).To(() => node.LocalPosition, v => node.LocalPosition = v, end, duration, node);
+        Tweens(node).To(A(node).GetLocalPosition, A(node).SetLocalPosition, end, duration, node);
 
     public static Tween TweenLocalMoveX(this Node node, float end, float duration) =>
-        Tweens(node).To(() => node.LocalPosition.X, x => node.LocalPosition = node.LocalPosition with { X = x }, end, duration, node);
+        Tweens(node).To(A(node).GetLocalPositionX, A(node).SetLocalPositionX, end, duration, node);
 
     public static Tween TweenLocalMoveY(this Node node, float end, float duration) =>
-        Tweens(node).To(() => node.LocalPosition.Y, y => node.LocalPosition = node.LocalPosition with { Y = y }, end, duration, node);
+        Tweens(node).To(A(node).GetLocalPositionY, A(node).SetLocalPositionY, end, duration, node);
 
     public static Tween TweenLocalMoveZ(this Node node, float end, float duration) =>
-        Tweens(node).To(() => node.LocalPosition.Z, z => node.LocalPosition = node.LocalPosition with { Z = z }, end, duration, node);
+        Tweens(node).To(A(node).GetLocalPositionZ, A(node).SetLocalPositionZ, end, duration, node);
 
     // ---------------------------------------------------------------- scale (local)
 
     public static Tween TweenScale(this Node node, Vector3 end, float duration) =>
-        Tweens(node).To(() => node.LocalScale, v => node.LocalScale = v, end, duration, node);
+        Tweens(node).To(A(node).GetLocalScale, A(node).SetLocalScale, end, duration, node);
 
     public static Tween TweenScale(this Node node, float end, float duration) => node.TweenScale(new Vector3(end), duration);
 
     public static Tween TweenScaleX(this Node node, float end, float duration) =>
-        Tweens(node).To(() => node.LocalScale.X, x => node.LocalScale = node.LocalScale with { X = x }, end, duration, node);
+        Tweens(node).To(A(node).GetLocalScaleX, A(node).SetLocalScaleX, end, duration, node);
 
     public static Tween TweenScaleY(this Node node, float end, float duration) =>
-        Tweens(node).To(() => node.LocalScale.Y, y => node.LocalScale = node.LocalScale with { Y = y }, end, duration, node);
+        Tweens(node).To(A(node).GetLocalScaleY, A(node).SetLocalScaleY, end, duration, node);
 
     public static Tween TweenScaleZ(this Node node, float end, float duration) =>
-        Tweens(node).To(() => node.LocalScale.Z, z => node.LocalScale = node.LocalScale with { Z = z }, end, duration, node);
+        Tweens(node).To(A(node).GetLocalScaleZ, A(node).SetLocalScaleZ, end, duration, node);
 
     // ---------------------------------------------------------------- rotation
 
     /// <summary>Turns the world rotation to Euler angles in degrees; <see cref="RotateMode.FastBeyond360"/> turns past 360.</summary>
     public static Tween TweenRotate(this Node node, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Fast) =>
-        Tweens(node).Rotate(() => node.Rotation, q => node.Rotation = q, endEuler, duration, mode, node);
+        Tweens(node).Rotate(A(node).GetRotation, A(node).SetRotation, endEuler, duration, mode, node);
 
     /// <summary>Turns the local rotation to Euler angles in degrees; <see cref="RotateMode.FastBeyond360"/> turns past 360.</summary>
     public static Tween TweenLocalRotate(this Node node, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Fast) =>
-        Tweens(node).Rotate(() => node.LocalRotation, q => node.LocalRotation = q, endEuler, duration, mode, node);
+        Tweens(node).Rotate(A(node).GetLocalRotation, A(node).SetLocalRotation, endEuler, duration, mode, node);
 
     public static Tween TweenRotate(this Node node, Quaternion end, float duration) =>
-        Tweens(node).To(() => node.Rotation, q => node.Rotation = q, end, duration, node);
+        Tweens(node).To(A(node).GetRotation, A(node).SetRotation, end, duration, node);
 
     public static Tween TweenLocalRotate(this Node node, Quaternion end, float duration) =>
-        Tweens(node).To(() => node.LocalRotation, q => node.LocalRotation = q, end, duration, node);
+        Tweens(node).To(A(node).GetLocalRotation, A(node).SetLocalRotation, end, duration, node);
 
     // ---------------------------------------------------------------- shakes
 
@@ -80,7 +82,7 @@ public static class NodeTweens
 
     public static Tween TweenShakePosition(this Node node, float duration, Vector3 strength, int vibrato = 10,
         float randomness = 90f, bool fadeOut = true) =>
-        Tweens(node).Shake(() => node.Position, v => node.Position = v, duration, strength, vibrato, randomness, fadeOut, node);
+        Tweens(node).Shake(A(node).GetPosition, A(node).SetPosition, duration, strength, vibrato, randomness, fadeOut, node);
 
     /// <summary>Shakes the local position (a camera under a moving rig).</summary>
     public static Tween TweenShakeLocalPosition(this Node node, float duration, float strength = 1f, int vibrato = 10,
@@ -89,7 +91,7 @@ public static class NodeTweens
 
     public static Tween TweenShakeLocalPosition(this Node node, float duration, Vector3 strength, int vibrato = 10,
         float randomness = 90f, bool fadeOut = true) =>
-        Tweens(node).Shake(() => node.LocalPosition, v => node.LocalPosition = v, duration, strength, vibrato, randomness, fadeOut, node);
+        Tweens(node).Shake(A(node).GetLocalPosition, A(node).SetLocalPosition, duration, strength, vibrato, randomness, fadeOut, node);
 
     /// <summary>Shakes the local rotation by up to <paramref name="strength"/> degrees per axis.</summary>
     public static Tween TweenShakeRotation(this Node node, float duration, float strength = 90f, int vibrato = 10,
@@ -98,7 +100,7 @@ public static class NodeTweens
 
     public static Tween TweenShakeRotation(this Node node, float duration, Vector3 strength, int vibrato = 10,
         float randomness = 90f, bool fadeOut = true) =>
-        Tweens(node).ShakeRotation(() => node.LocalRotation, q => node.LocalRotation = q, duration, strength, vibrato, randomness, fadeOut, node);
+        Tweens(node).ShakeRotation(A(node).GetLocalRotation, A(node).SetLocalRotation, duration, strength, vibrato, randomness, fadeOut, node);
 
     // ---------------------------------------------------------------- kills and queries
 
