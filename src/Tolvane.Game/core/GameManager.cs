@@ -334,11 +334,15 @@ public sealed partial class GameManager : Behaviour
 
     private IEnumerator KillAllEnemiesSequence()
     {
-        var enemies = Scene!.FindAllWithTag("Enemy");
+        // Lives, not nodes: an enemy broken early in the sweep may come back from its pool as a new
+        // spawn before the sweep reaches its place in the list.
+        var found = Scene!.FindAllWithTag("Enemy");
+        var enemies = new NodeRef[found.Count];
+        for (int i = 0; i < enemies.Length; i++) enemies[i] = found[i];
         var wait = new WaitForSeconds(0.05f);
         foreach (var e in enemies)
         {
-            if (e.Exists() && e.GetComponent<Breakable>() is { } b) b.Break(false);
+            if (e.Node?.GetComponent<Breakable>() is { } b) b.Break(false);
             yield return wait;
         }
     }

@@ -1,3 +1,4 @@
+using Tolvane.Engine.Scenes;
 using Tolvane.Game.Tests.Fixtures;
 
 namespace Tolvane.Game.Tests.Core;
@@ -66,6 +67,25 @@ public class GameManagerTests
         Assert.InRange(broken, 4, 6);
         w.Run(0.3f);
         Assert.Equal(9, enemies.Count(e => e.isDead));
+    }
+
+    [Fact]
+    public void KillAllEnemies_leaves_alone_a_new_spawn_that_reuses_an_enemy_of_the_sweep_gone_before_its_turn()
+    {
+        var w = SpineWorld.Create();
+        w.Frames(2);
+        var scene = w.Engine.Scene;
+        var template = new Node("pooled enemy") { Tag = "Enemy", PoolCopies = true };
+        template.AddComponent<Breakable>();
+        var enemies = Enumerable.Range(0, 4).Select(_ => scene.Instantiate(template)).ToList();
+        w.GM.KillAllEnemies();
+        scene.Destroy(enemies[3]);                     // shot down before the sweep reaches it
+        w.Frames(1);
+        var respawned = scene.Instantiate(template);   // the same object, a new life
+        Assert.Same(enemies[3], respawned);
+        w.Run(0.5f);
+        Assert.False(respawned.GetComponent<Breakable>()!.isBroken);
+        Assert.True(respawned.Exists());
     }
 
     [Fact]
