@@ -18,12 +18,13 @@ public static class LevelRun
     private sealed class Span
     {
         public long Bytes;
-        public int Frames, Quiet;
+        public int Frames, Quiet, CopiesMade;
         public double Seconds;
 
         public override string ToString() => Frames == 0 ? "no frames" :
             $"{Frames} frames in {Seconds:0.000} s = {Frames / Seconds:0} frames per wall second; " +
-            $"{Bytes / (double)Frames:0.0} bytes allocated per frame; {Quiet * 100.0 / Frames:0.0}% of frames allocate nothing";
+            $"{Bytes / (double)Frames:0.0} bytes allocated per frame; {Quiet * 100.0 / Frames:0.0}% of frames allocate nothing; " +
+            $"{CopiesMade} pooled copies made (pools growing to a new peak)";
     }
 
     public static void Run(int level, int repeats, float difficulty = 1f)
@@ -35,7 +36,7 @@ public static class LevelRun
             var dir = Path.Combine(Path.GetTempPath(), "tolvane-bench", Guid.NewGuid().ToString("N"));
             var bot = new ScriptedInput();
             var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 7, DataDirectory = dir, Input = bot });
-            var options = new RunOptions { level = level, bot = true, levels = 2 };
+            var options = new RunOptions { level = level, bot = true, levels = int.TryParse(Environment.GetEnvironmentVariable("TOLVANE_LEVELS"), out var lv) ? lv : 2 };
             engine.LoadScene("Main", s => RunSetup.Build(s, GameScene.Build, options, bot));
             // Harder runs: more health on every breakable, closer spawns.
             if (GameManager.GM is { } gm) gm.difficultyModifier = difficulty;
@@ -45,9 +46,19 @@ public static class LevelRun
             var first = new Span();
             var second = new Span();
             var clock = new Stopwatch();
+            var figures = new List<(string Template, int Made, int Reused, int Parked, int Dropped)>();
+            int made = CopiesMade(engine, figures);
+            Span? last = null;
             while (!engine.QuitRequested && engine.Time.FrameCount < 400_000)
             {
                 var span = (LevelManager.LM?.level ?? level) == level ? first : second;
+                if (span != last)
+                {
+                    int now = CopiesMade(engine, figures);
+                    if (last != null) last.CopiesMade += now - made;
+                    made = now;
+                    last = span;
+                }
                 if (span == second && sampler != null) sampler.Recording = true;
                 long b = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
@@ -60,10 +71,11 @@ public static class LevelRun
                 if (used == 0) span.Quiet++;
             }
             if (sampler != null) sampler.Recording = false;
+            if (last != null) last.CopiesMade += CopiesMade(engine, figures) - made;
             var result = engine.Scene.FindComponent<RunDirector>()?.result;
             if (sampler != null && r == 0)
             {
-                var figures = new List<(string Template, int Made, int Reused, int Parked, int Dropped)>();
+                figures.Clear();
                 engine.Scene.PoolFigures(figures);
                 foreach (var f in figures.OrderByDescending(f => f.Made))
                     Console.WriteLine($"  pool {f.Template,-24} made {f.Made,4}  reused {f.Reused,5}  parked {f.Parked,4}  dropped {f.Dropped,4}");
@@ -74,5 +86,14 @@ public static class LevelRun
             Console.WriteLine($"completed {result?.levels ?? 0}, failure: {result?.failure ?? "none"}");
         }
         sampler?.Print();
+    }
+
+    private static int CopiesMade(Engine.Hosting.Engine engine, List<(string Template, int Made, int Reused, int Parked, int Dropped)> figures)
+    {
+        figures.Clear();
+        engine.Scene.PoolFigures(figures);
+        int n = 0;
+        foreach (var f in figures) n += f.Made;
+        return n;
     }
 }
