@@ -230,12 +230,16 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Makes copies of a pooled template ahead of need, so that its first uses allocate nothing.</summary>
+    /// <summary>
+    /// Makes parked copies of a template ahead of need (and pools it), until the pool has made
+    /// <paramref name="count"/> copies in all, parked or alive: a level start then pays for what
+    /// its frames would otherwise allocate one copy at a time.
+    /// </summary>
     public void Prewarm(Node template, int count)
     {
         template.PoolCopies = true;
         var pool = PoolOf(template);
-        while (pool.FreeCount < count) Lifecycle.Park(pool.MakeFresh());
+        while (pool.Created < count) Lifecycle.Park(pool.MakeFresh());
     }
 
     /// <summary>False while the scene unloads: then pooled copies are freed like any other node.</summary>

@@ -52,6 +52,10 @@ public static class CoinPatterns
         spawner.tagObjects = CoinTag;
         spawner.affectedByDifficulty = false;
 
+        // A level lays coins faster than they time out: about this many are out at once.
+        scene.Prewarm(coin, 100);
+        scene.Prewarm(falling, 16);
+
         var kinds = spawner.spawnObjects;
         kinds.Add(Kind("line", Line("Pattern Line", coin, 10, 1.6f, 0), 4));
         kinds.Add(Kind("long line", Line("Pattern Long Line", coin, 18, 1.4f, 0), 2, new Vector2(3, 999)));

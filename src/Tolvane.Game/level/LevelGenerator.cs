@@ -74,6 +74,7 @@ public sealed class LevelGenerator : Behaviour
             if (b.isActive && level >= b.afterLevel)
                 for (int i = 0; i < b.chance; i++) blocksPool.Add(b);
         blocksPool.Shuffle(Rng);
+        PrewarmBlocks();
 
         for (int i = 0; i < preSpawn; i++)
         {
@@ -87,6 +88,26 @@ public sealed class LevelGenerator : Behaviour
         }
         PlaceMarkers(lm?.levelSize ?? 0);
         ready = true;
+    }
+
+    // Copies for about as many of each kind as the bridge holds at once, by its share of the pool,
+    // and a pair of each follow-up: made at the level start rather than one by one mid-run.
+    private void PrewarmBlocks()
+    {
+        var scene = Scene;
+        if (scene == null || blocksPool.Count == 0) return;
+        int span = maxBlocks + preSpawn;
+        for (int i = 0; i < currentBlocks.Count; i++)
+        {
+            var b = currentBlocks[i];
+            if (b.blockTransform == null) continue;
+            int share = 0;
+            for (int k = 0; k < blocksPool.Count; k++) if (blocksPool[k] == b) share++;
+            if (share > 0) scene.Prewarm(b.blockTransform, (span * share + blocksPool.Count - 1) / blocksPool.Count + 1);
+            for (int f = 0; f < b.followedBy.Count; f++)
+                if (b.followedBy[f] >= 0 && b.followedBy[f] < blocks.Count && blocks[b.followedBy[f]].blockTransform is { } next && share > 0)
+                    scene.Prewarm(next, 2);
+        }
     }
 
     private void PlaceMarkers(float levelSize)
