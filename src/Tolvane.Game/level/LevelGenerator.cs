@@ -165,7 +165,8 @@ public sealed class LevelGenerator : Behaviour
 
         var copy = Instantiate(block.blockTransform, nextPosition, Quaternion.Identity, spawnParent);
         var weather = LevelManager.LM?.currentParams.weather ?? Weather.None;
-        if (weather != Weather.Snow) copy.Find("body/snow")?.SetActive(false);
+        // Set both ways: a reused copy comes back with the template's (hidden) snow.
+        copy.Find("body/snow")?.SetActive(weather == Weather.Snow);
         activeBlocks.Add(copy);
 
         var s = copy.LocalScale;

@@ -201,6 +201,18 @@ public class LevelGeneratorTests
         b.World.LM.currentParams.weather = Weather.Snow;
         b.Gen.CreateObject(0, false);
         Assert.True(b.Gen.lastBlock!.Find("body/snow")!.ActiveSelf);
+        // The game's templates keep their snow hidden; a snowy level shows it, on reused copies too.
+        var template = b.Gen.blocks[0].blockTransform!;
+        template.Find("body/snow")!.SetActive(false);
+        template.PoolCopies = true;
+        b.Gen.CreateObject(0, false);
+        var first = b.Gen.lastBlock!;
+        Assert.True(first.Find("body/snow")!.ActiveSelf);
+        b.World.Engine.Scene.Destroy(first);
+        b.World.Engine.Run(1);
+        b.Gen.CreateObject(0, false);
+        Assert.Same(first, b.Gen.lastBlock);
+        Assert.True(first.Find("body/snow")!.ActiveSelf);
     }
 
     [Theory]
