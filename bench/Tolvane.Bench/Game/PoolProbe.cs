@@ -44,7 +44,7 @@ public static class PoolProbe
         {
             if (only != null && !name.Contains(only)) continue;
             t.PoolCopies = true;
-            for (int i = 0; i < 20; i++) Life(engine, s, t);
+            for (int i = 0; i < 50; i++) Life(engine, s, t);
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < lives; i++) Life(engine, s, t);
             long b1 = GC.GetAllocatedBytesForCurrentThread();
@@ -53,11 +53,17 @@ public static class PoolProbe
         engine.Shutdown();
     }
 
+    private static readonly List<Node> Laid = new();
+
     private static void Life(Engine.Hosting.Engine engine, Scene scene, Node template)
     {
         var copy = scene.Instantiate(template, new Vector3(0, 2, 40), Quaternion.Identity);
         engine.Run(2);
         scene.Destroy(copy);
+        // A pattern's coins would outlive it by far: they go with it here, so each life is the same.
+        Laid.Clear();
+        scene.FindAllWithTag(CoinPatterns.CoinTag, Laid);
+        for (int i = 0; i < Laid.Count; i++) scene.Destroy(Laid[i]);
         engine.Run(1);
     }
 }
