@@ -84,7 +84,7 @@ public class GameManagerTests
         var respawned = scene.Instantiate(template);   // the same object, a new life
         Assert.Same(enemies[3], respawned);
         w.Run(0.5f);
-        Assert.False(respawned.GetComponent<Breakable>()!.isBroken);
+        Assert.False(respawned.GetComponent<Breakable>()!.isDead);
         Assert.True(respawned.Exists());
     }
 
