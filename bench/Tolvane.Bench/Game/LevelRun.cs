@@ -36,7 +36,8 @@ public static class LevelRun
             var dir = Path.Combine(Path.GetTempPath(), "tolvane-bench", Guid.NewGuid().ToString("N"));
             var bot = new ScriptedInput();
             var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 7, DataDirectory = dir, Input = bot });
-            var options = new RunOptions { level = level, bot = true, levels = int.TryParse(Environment.GetEnvironmentVariable("TOLVANE_LEVELS"), out var lv) ? lv : 2 };
+            // A sturdy ship, as in the whole-game tests: the run measures the world, not the autopilot's luck.
+            var options = new RunOptions { level = level, bot = true, levels = int.TryParse(Environment.GetEnvironmentVariable("TOLVANE_LEVELS"), out var lv) ? lv : 2, armor = 9999 };
             engine.LoadScene("Main", s => RunSetup.Build(s, GameScene.Build, options, bot));
             // Harder runs: more health on every breakable, closer spawns.
             if (GameManager.GM is { } gm) gm.difficultyModifier = difficulty;
