@@ -13,7 +13,8 @@ public static class EffectsContent
     public static Node Burst(string name, Material material, Color color, int count, float speed, float lifetime, float size,
         ParticleRenderMode mode = ParticleRenderMode.Mesh, float gravity = 0f)
     {
-        var root = new Node(name);
+        // Effects come and go by the dozen a second: their copies are reused.
+        var root = new Node(name) { PoolCopies = true };
         var ps = root.AddComponent(new ParticleSystem
         {
             Loop = false,

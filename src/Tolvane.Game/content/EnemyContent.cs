@@ -530,7 +530,7 @@ public static class EnemyContent
     /// </summary>
     private static Node Shot(string name, EnemyEffects fx, float radius, float lifetime)
     {
-        var shot = new Node(name) { Layer = ProjectileLayer, Tag = "Projectiles" };
+        var shot = new Node(name) { Layer = ProjectileLayer, Tag = "Projectiles", PoolCopies = true };
         shot.AddComponent(new Rigidbody { Mass = 1, UseGravity = false, Constraints = RigidbodyConstraints.FreezeRotation });
         shot.AddComponent(new SphereCollider { Radius = radius });
         shot.AddComponent(new Bullet { destroyOnCollision = true, gravityOnCollision = true, hitFX = fx.hit });

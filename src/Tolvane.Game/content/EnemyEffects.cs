@@ -39,7 +39,7 @@ public sealed class EnemyEffects
     /// </summary>
     private static Node Debris(string name, SceneMaterials m, int count, float speed, float size, Color sparks, AudioClip sound)
     {
-        var root = new Node(name);
+        var root = new Node(name) { PoolCopies = true };
         root.AddComponent(new AudioSource { Clip = sound, PlayOnAwake = true, Volume = 0.7f });
         root.AddComponent(new TimedObjectDestroy { timeout = 0.8f });
         var pieces = root.AddChild("pieces");
@@ -73,7 +73,7 @@ public sealed class EnemyEffects
     /// <summary>Sparks drawn into the guns while an enemy charges, with a rising whine.</summary>
     private static Node Charge(SceneMaterials m)
     {
-        var root = new Node("Enemy Charge FX");
+        var root = new Node("Enemy Charge FX") { PoolCopies = true };
         root.AddComponent(new AudioSource { Clip = EnemySounds.Charge, PlayOnAwake = true, Volume = 0.5f });
         root.AddComponent(new ParticleSystem
         {

@@ -80,7 +80,7 @@ public static class UiContent
 
     private static Node PopupTextTemplate()
     {
-        var t = new Node("ui_popup_text");
+        var t = new Node("ui_popup_text") { PoolCopies = true };
         var r = t.AddComponent<RectTransform>();
         r.SizeDelta = new Vector2(1000, 300);
         t.AddComponent(new Text
@@ -93,7 +93,7 @@ public static class UiContent
 
     private static Node HealthBarTemplate()
     {
-        var t = new Node("ui_healthbar");
+        var t = new Node("ui_healthbar") { PoolCopies = true };
         UiStyle.Rect(t, Vector2.Zero, Vector2.Zero, new Vector2(150, 26));
         t.AddComponent(new CanvasGroup { Alpha = 0, BlocksRaycasts = false, Interactable = false });
         t.AddComponent(new Image { Sprite = Sprites.Pill, Type = ImageType.Sliced, Color = new Color(0.02f, 0.01f, 0.06f, 0.85f), RaycastTarget = false });

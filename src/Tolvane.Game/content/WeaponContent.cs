@@ -143,7 +143,8 @@ public static class WeaponContent
     private static Node Shot(string name, Material material, Mesh mesh, Vector3 meshEuler, float radius, float lifetime,
         TrailRenderer? trail, Node hit, bool penetrate = false, bool gravityOnCollision = true)
     {
-        var root = new Node(name) { Layer = ProjectileLayer };
+        // Shots leave the guns many times a second: their copies are reused.
+        var root = new Node(name) { Layer = ProjectileLayer, PoolCopies = true };
         root.AddComponent(new Rigidbody { Mass = 1f, UseGravity = false, CollisionDetection = CollisionDetectionMode.Continuous });
         root.AddComponent(new SphereCollider { Radius = radius });
         root.AddComponent(new Bullet
