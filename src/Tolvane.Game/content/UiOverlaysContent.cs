@@ -32,7 +32,7 @@ public static class UiOverlaysContent
         var screen = UiKit.Screen(scene, "pause_screen", root, backdrop: true);
         ui.pause_screen = screen;
         var n = screen.Node;
-        UiStyle.Label(scene, "title", n, "PAUSED", UiStyle.Display, UiStyle.TextMain, UiKit.Center, new Vector2(0, 380), new Vector2(1000, 180), bold: true);
+        UiStyle.Label(scene, "title", n, "PAUSED", UiStyle.Display, UiStyle.TextMain, UiKit.Center, new Vector2(0, 440), new Vector2(1000, 180), bold: true);
 
         var options = UiKit.Card(scene, "options", n, UiKit.Center, new Vector2(0, 20), new Vector2(860, 460));
         OptionButton(scene, options, "muteMusic_btn", "MUSIC", Sprites.Speaker, new Vector2(-210, 110));
