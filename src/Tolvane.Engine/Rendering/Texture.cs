@@ -69,16 +69,31 @@ public sealed class Texture
         return t;
     }
 
-    /// <summary>White with random alpha per cell: with a material's "_Cutoff" it appears and vanishes patch by patch.</summary>
-    public static Texture Noise(int size, int seed)
+    /// <summary>
+    /// White with alpha that varies smoothly in blobs about <paramref name="cell"/> pixels wide (value
+    /// noise on a lattice that repeats with the texture): under a "_Cutoff" it grows in soft patches,
+    /// like settling snow, where per-pixel noise would read as static.
+    /// </summary>
+    public static Texture Patches(int size, int cell, int seed)
     {
-        var t = new Texture(size, size, "Noise");
+        if (cell <= 0 || size % cell != 0) throw new ArgumentOutOfRangeException(nameof(cell), "the cell must divide the size");
+        int n = size / cell;
         var rng = new Random(seed);
+        var lattice = new float[n * n];
+        for (int i = 0; i < lattice.Length; i++) lattice[i] = (float)rng.NextDouble();
+        float At(int x, int y) => lattice[(y % n) * n + x % n];
+        static float Smooth(float t) => t * t * (3 - 2 * t);
+        var tex = new Texture(size, size, "Patches");
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
-                t.SetPixel(x, y, new Color(1, 1, 1, (float)rng.NextDouble()));
-        t.Smooth = false;
-        t.Apply();
-        return t;
+            {
+                int cx = x / cell, cy = y / cell;
+                float fx = Smooth((x % cell) / (float)cell), fy = Smooth((y % cell) / (float)cell);
+                float top = At(cx, cy) + (At(cx + 1, cy) - At(cx, cy)) * fx;
+                float bottom = At(cx, cy + 1) + (At(cx + 1, cy + 1) - At(cx, cy + 1)) * fx;
+                tex.SetPixel(x, y, new Color(1, 1, 1, top + (bottom - top) * fy));
+            }
+        tex.Apply();
+        return tex;
     }
 }

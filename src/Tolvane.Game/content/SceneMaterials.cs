@@ -29,7 +29,7 @@ public sealed class SceneMaterials
         sky = new Material(first.skyColor, MaterialKind.Emissive, name: "Sky") { EmissionIntensity = 1.3f };
         props = new Material(first.propsColor, MaterialKind.Lit, name: "Props");
         fog = new Material(first.propsColor.WithAlpha(0.12f), MaterialKind.Unlit, BlendMode.Additive, "Fog");
-        snow = new Material(Color.White, MaterialKind.Lit, name: "Snow") { MainTexture = Texture.Noise(32, 7) };
+        snow = new Material(Color.White, MaterialKind.Lit, name: "Snow") { MainTexture = Texture.Patches(64, 8, 7) };
         snow.SetFloat(Material.CutoffName, 1);
         pipes = new Material(first.energyColor, MaterialKind.Emissive, name: "Pipes") { EmissionIntensity = 1.2f };
         // The ship's colours are in its mesh; the material stays white so a flash tints it whole.
