@@ -154,7 +154,7 @@ public class ShipInputTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_press_on_a_button_never_steers_the_ship_but_one_on_the_world_does(bool onButton)
+    public void A_press_on_a_button_never_steers_or_fires_the_ship_but_one_on_the_world_does(bool onButton)
     {
         var w = UiWorld.Create();
         w.EnterLevel();
@@ -162,6 +162,7 @@ public class ShipInputTests
         var ship = w.GM.player!;
         var pause = w.UI.header!.Find("pause_btn")!.GetComponent<RectTransform>()!;
         var start = onButton ? pause.ScreenCenter : new Vector2(270, 600);
+        int shots0 = ship.shotsFired;
         w.Input.PressPointer(start);
         w.Run(2);
         float x0 = ship.Node.Position.X;
@@ -171,12 +172,18 @@ public class ShipInputTests
             w.Run(1);
         }
         float moved = MathF.Abs(ship.Node.Position.X - x0);
+        int fired = ship.shotsFired - shots0;
         if (onButton)
         {
             Assert.True(moved < 0.01f, $"moved {moved}");
             Assert.False(ship.isDragging);
+            Assert.Equal(0, fired);
         }
-        else Assert.True(moved > 0.3f, $"moved only {moved}");
+        else
+        {
+            Assert.True(moved > 0.3f, $"moved only {moved}");
+            Assert.True(fired > 0, "holding the press on the world did not fire");
+        }
         w.Input.ReleasePointer();
         w.Run(1);
         // The press landed on the pause button: its release pauses, wherever it happens.
