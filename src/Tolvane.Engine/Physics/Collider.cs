@@ -30,7 +30,8 @@ public abstract class Collider : Component
     internal int PairCount;
     internal long ListenStamp = -1;
     internal PhysicsCallbacks ListenFlags;
-    [SharedOnClone] internal List<Collider>? IgnoredWith;
+    // Kept on reuse: emptied when the collider is destroyed, so a pooled shot fills the same list again.
+    [SharedOnClone, KeptOnReuse] internal List<Collider>? IgnoredWith;
     // What the collider had in the world the last time, reused when it registers there again.
     [KeptOnReuse] internal ColliderShape? CachedShape;
     [KeptOnReuse] internal RigidBody? CachedStatic;
@@ -85,6 +86,8 @@ public abstract class Collider : Component
         CachedShape = null;
         CachedStatic = null;
         CacheWorld = null;
+        // The copy's list would be its source's: it gets its own when it first ignores a collider.
+        IgnoredWith = null;
         ResetNativeState();
     }
 
@@ -104,7 +107,7 @@ public abstract class Collider : Component
         Version = -1;
         Slot = TriggerSlot = -1;
         PairCount = 0;
-        IgnoredWith = null;
+        IgnoredWith?.Clear();
     }
 
     /// <summary>Rotation from the node's frame to the shape's own frame (capsules run along their own Y).</summary>

@@ -537,7 +537,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         if (c.IdWorld == this) return;
         c.IdWorld = this;
         c.Id = ++_nextId;
-        c.IgnoredWith = null;
+        c.IgnoredWith?.Clear();
     }
 
     private void AddTrigger(Collider c)

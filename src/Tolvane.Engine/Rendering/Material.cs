@@ -17,6 +17,8 @@ public sealed class Material
     private Dictionary<string, float>? _floats;
     private Dictionary<string, Color>? _colors;
     private Dictionary<string, Vector2>? _offsets;
+    // Tween getters and setters of this material, made on first use; never copied.
+    internal MaterialTweenAccessors? TweenAccessors;
 
     public Material(string name = "Material") { Name = name; }
 

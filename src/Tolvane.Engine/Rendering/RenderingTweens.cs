@@ -12,17 +12,17 @@ namespace Tolvane.Engine.Rendering;
 public static class RenderingTweens
 {
     public static Tween TweenColor(this TweenManager tweens, Material material, Color end, float duration) =>
-        tweens.To(() => material.Color, c => material.Color = c, end, duration, material);
+        tweens.To(MaterialTweenAccessors.Of(material).GetColor, MaterialTweenAccessors.Of(material).SetColor, end, duration, material);
 
     public static Tween TweenFade(this TweenManager tweens, Material material, float alpha, float duration) =>
-        tweens.To(() => material.Color.A, a => material.Color = material.Color with { A = a }, alpha, duration, material);
+        tweens.To(MaterialTweenAccessors.Of(material).GetAlpha, MaterialTweenAccessors.Of(material).SetAlpha, alpha, duration, material);
 
     /// <summary>A named float property such as "_Cutoff".</summary>
     public static Tween TweenFloat(this TweenManager tweens, Material material, string property, float end, float duration) =>
         tweens.To(() => material.GetFloat(property), v => material.SetFloat(property, v), end, duration, material);
 
     public static Tween TweenOffset(this TweenManager tweens, Material material, Vector2 end, float duration) =>
-        tweens.To(() => material.MainTextureOffset, v => material.MainTextureOffset = v, end, duration, material);
+        tweens.To(MaterialTweenAccessors.Of(material).GetOffset, MaterialTweenAccessors.Of(material).SetOffset, end, duration, material);
 
     public static Tween TweenFogStart(this TweenManager tweens, RenderSettings settings, float end, float duration) =>
         tweens.To(() => settings.FogStartDistance, v => settings.FogStartDistance = v, end, duration, settings);

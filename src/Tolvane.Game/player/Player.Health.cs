@@ -79,7 +79,7 @@ public sealed partial class Player
     {
         for (int i = 0; i < armorOrbs.Count; i++) armorOrbs[i]?.SetActive(i < currentHealth);
         if (_orbPulse.IsActive || Node.Find("armor") is not { } group) return;
-        _orbPulse = Engine.Tweens.To(() => group.LocalScale, s => group.LocalScale = s, new Vector3(5), 1f, group)
+        _orbPulse = group.TweenScale(new Vector3(5), 1f)
             .SetLoops(2, LoopType.Yoyo).SetEase(Ease.InOutSine)
             .OnComplete(() => { if (!group.IsDestroyed) group.LocalScale = Vector3.One; });
     }
@@ -96,7 +96,7 @@ public sealed partial class Player
             {
                 _shieldGrow.Kill(false);
                 s.LocalScale = Vector3.One;
-                _shieldGrow = Engine.Tweens.To(() => s.LocalScale, v => s.LocalScale = v, Vector3.Zero, 0.3f, s)
+                _shieldGrow = s.TweenScale(Vector3.Zero, 0.3f)
                     .From().SetEase(Ease.OutBack);
             }
         }
@@ -120,7 +120,7 @@ public sealed partial class Player
             // A flash cut short would leave its colour behind: the next one starts from the ship's own.
             if (_flash.IsActive) { _flash.Kill(false); mat.Color = _flashBase; }
             else _flashBase = mat.Color;
-            _flash = Engine.Tweens.To(() => mat.Color, c => mat.Color = c, hitColor, duration / 6f, this)
+            _flash = Engine.Tweens.TweenColor(mat, hitColor, duration / 6f).SetTarget(this)
                 .SetLoops(6, LoopType.Yoyo);
         }
         CancelInvoke(nameof(RestoreDamage));

@@ -95,7 +95,7 @@ public sealed partial class Player
             if (fx.GetComponent<Tolvane.Engine.Audio.AudioSource>() is { } sound) sound.Pitch = Rng.Range(1f, 1.5f);
         }
         var to = UIManager.UI?.CounterWorldPosition("coins_text") ?? coin.Position;
-        Engine.Tweens.To(() => coin.Position, p => coin.Position = p, to, 0.5f, coin).SetEase(Ease.InOutSine)
+        coin.TweenMove(to, 0.5f).SetEase(Ease.InOutSine)
             .OnComplete(() => { if (!coin.IsDestroyed) Destroy(coin); });
     }
 

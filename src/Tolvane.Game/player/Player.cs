@@ -179,10 +179,14 @@ public sealed partial class Player : Behaviour
         initMoveSpeed = newSpeed;
     }
 
+    // Made once: the speed pads and power-ups ease the multiplier many times a level.
+    private Func<float>? _getSpeedMulti;
+    private Action<float>? _setSpeedMulti;
+
     /// <summary>Eases <see cref="speedMulti"/> to <paramref name="m"/> over <paramref name="duration"/> seconds.</summary>
     public void SetSpeedMulti(float m, float duration)
     {
-        Engine.Tweens.To(() => speedMulti, v => speedMulti = v, m, duration, this).SetEase(Ease.InOutSine);
+        Engine.Tweens.To(_getSpeedMulti ??= () => speedMulti, _setSpeedMulti ??= v => speedMulti = v, m, duration, this).SetEase(Ease.InOutSine);
     }
 
     // ------------------------------------------------------------------ physics step
