@@ -146,7 +146,7 @@ internal sealed class Lifecycle
         {
             if (NodePool.CanTrim(pool.Template, node))
             {
-                NodePool.Trim(pool.Template, node);
+                NodePool.Trim(pool.Template, node, this);
                 if (Engine.Tweens.Count > 0) KillTweens(node);
                 Park(node);
                 return;
@@ -154,6 +154,20 @@ internal sealed class Lifecycle
             pool.Dropped++;
         }
         MarkDestroyed(node);
+    }
+
+    /// <summary>
+    /// Parks a pooled copy that was trimmed off another one as it was parked: out of the scene and
+    /// past its destroy callbacks already, with its parent. False when it cannot go back to its pool.
+    /// </summary>
+    internal bool TryParkLoose(Node copy)
+    {
+        var pool = copy.PoolOwner;
+        if (pool == null || pool.Scene != _scene || !_scene.PoolsOpen || !NodePool.CanTrim(pool.Template, copy)) return false;
+        NodePool.Trim(pool.Template, copy, this);
+        if (Engine.Tweens.Count > 0) KillTweens(copy);
+        Park(copy);
+        return true;
     }
 
     /// <summary>

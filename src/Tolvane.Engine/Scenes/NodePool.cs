@@ -128,7 +128,7 @@ internal sealed class NodePool
     }
 
     /// <summary>Frees what was added to a copy during its life, leaving the template's shape; call after <see cref="CanTrim"/>.</summary>
-    internal static void Trim(Node template, Node copy)
+    internal static void Trim(Node template, Node copy, Lifecycle? life = null)
     {
         var tc = template._components;
         var cc = copy._components;
@@ -147,14 +147,15 @@ internal sealed class NodePool
         for (int i = 0; i < tch.Count; i++)
         {
             if (tch[i].DestroyPending) continue;
-            Trim(tch[i], cch[k++]);
+            Trim(tch[i], cch[k++], life);
         }
         while (cch.Count > k)
         {
             var extra = cch[k];
             cch.RemoveAt(k);
             extra.ResetParentForClone(null);
-            Lifecycle.MarkDestroyed(extra);
+            // A pooled copy hung below this one (an effect on an enemy) goes back to its own pool.
+            if (life == null || !life.TryParkLoose(extra)) Lifecycle.MarkDestroyed(extra);
         }
     }
 

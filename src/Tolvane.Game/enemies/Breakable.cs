@@ -186,7 +186,7 @@ public sealed class Breakable : Behaviour
             for (int i = 0; i < _colliders.Count; i++) _colliders[i].Enabled = false;
             _colliders.Clear();
         }
-        else Destroy(Node);
+        else Remove();
 
         thisEnemy?.OnDeath(points);
         if (shakeCamera) GameManager.GM?.CC?.ShakeCamera(0.15f, 0.1f, 2);
@@ -291,6 +291,16 @@ public sealed class Breakable : Behaviour
     internal void LeftView()
     {
         if (IsDestroyed || Node.IsDestroyed) return;
+        Remove();
+    }
+
+    // A prop that is part of a pooled copy (a crate of a block) is hidden instead: destroying it
+    // would leave the copy short of a child, and the pool would throw the whole block away.
+    private void Remove()
+    {
+        if (!Node.IsPooledCopy)
+            for (var p = Node.Parent; p != null; p = p.Parent)
+                if (p.IsPooledCopy) { Node.SetActive(false); return; }
         Destroy(Node);
     }
 
