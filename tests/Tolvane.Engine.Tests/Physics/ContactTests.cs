@@ -59,6 +59,40 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_pooled_shot_forgets_what_it_ignored_in_its_last_life()
+    {
+        var engine = TestEngine.Create();
+        var scene = engine.Scene;
+        var world = scene.GetSystem<PhysicsWorld>();
+        var floor = Box(scene, "floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var ship = Box(scene, "ship", new Vector3(20, 0, 0), Vector3.One);
+        var template = new Node("shot") { PoolCopies = true };
+        template.AddComponent<Rigidbody>();
+        template.AddComponent<SphereCollider>().Radius = 0.5f;
+        var floorCollider = floor.GetComponent<Collider>()!;
+        var shipCollider = ship.GetComponent<Collider>()!;
+
+        var first = scene.Instantiate(template, new Vector3(0, 2, 0), Quaternion.Identity);
+        var shot = first.GetComponent<Collider>()!;
+        world.IgnoreCollision(shot, floorCollider);
+        world.IgnoreCollision(shot, shipCollider);
+        engine.Run(60);
+        Assert.True(first.Position.Y < -1, "falls through the floor it ignores");
+        scene.Destroy(first);
+        engine.Run(1);
+
+        var second = scene.Instantiate(template, new Vector3(0, 2, 0), Quaternion.Identity);
+        Assert.Same(first, second);
+        var log = Record(second);
+        Assert.False(world.GetIgnoreCollision(shot, floorCollider));
+        world.IgnoreCollision(shot, shipCollider);
+        Assert.True(world.GetIgnoreCollision(shot, shipCollider));
+        engine.Run(60);
+        Assert.Equal(1, log.Count("collision enter floor"));
+        Assert.True(second.Position.Y > 0);
+    }
+
+    [Fact]
     public void Ignoring_two_colliders_that_already_touch_ends_the_contact_and_lets_them_pass()
     {
         var engine = TestEngine.Create();

@@ -251,6 +251,33 @@ public class PoolTests
     }
 
     [Fact]
+    public void A_pooled_copy_hung_below_a_parked_copy_goes_back_to_its_own_pool()
+    {
+        var (e, scene, t, _) = Build();
+        var fxTemplate = new Node("fx") { PoolCopies = true };
+        fxTemplate.AddChild("spark");
+        fxTemplate.AddComponent<Stateful>();
+        var host = scene.Instantiate(t);
+        var onHost = scene.Instantiate(fxTemplate, host.Find("part"));
+        var fx = onHost.GetComponent<Stateful>()!;
+        e.Run(1);
+        scene.Destroy(host);
+        e.Run(1);
+        Assert.Equal(1, scene.PooledCount(t));
+        Assert.Equal(1, scene.PooledCount(fxTemplate));
+        Assert.Contains("OnDestroy", fx.journal);
+        Assert.True(onHost.IsDestroyed);
+
+        // The effect comes back whole, on its own, and its host without it.
+        var again = scene.Instantiate(fxTemplate);
+        Assert.Same(onHost, again);
+        Assert.Null(again.Parent);
+        Assert.NotNull(again.Find("spark"));
+        Assert.Equal(1, scene.PoolCreatedCount(fxTemplate));
+        Assert.Equal(0, scene.Instantiate(t).Find("part")!.ChildCount);
+    }
+
+    [Fact]
     public void A_reused_body_starts_at_rest_where_it_is_placed()
     {
         var (e, scene) = TestEngine.CreateWithScene();
