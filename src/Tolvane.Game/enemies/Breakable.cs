@@ -168,11 +168,16 @@ public sealed class Breakable : Behaviour
         {
             var part = breakParts[i];
             if (part == null || part.IsDestroyed) continue;
-            part.SetActive(true);
-            part.SetParent(null, true);
+            var flung = FlingCopy(part, i);
+            if (flung == null)
+            {
+                part.SetActive(true);
+                part.SetParent(null, true);
+                flung = part;
+            }
             // Transparent black means "keep the material's colour" here as at set-up.
-            if (recolour && part.GetComponent<Renderer>() is { } r) r.Material.Color = startColor;
-            if (part.GetComponent<Rigidbody>() is { } rb)
+            if (recolour && flung.GetComponent<Renderer>() is { } r) r.Material.Color = startColor;
+            if (flung.GetComponent<Rigidbody>() is { } rb)
             {
                 rb.AddForce(new Vector3(0, 30, 0), ForceMode.Impulse);
                 float spin = Rng.Range(-1f, 1f) * 30;
@@ -292,6 +297,31 @@ public sealed class Breakable : Behaviour
     {
         if (IsDestroyed || Node.IsDestroyed) return;
         Remove();
+    }
+
+    // The loose parts of the template this copy was made from, when it was made from one.
+    [SharedOnClone] private List<Node>? _partTemplates;
+
+    protected override void OnCloned(Component source)
+    {
+        var template = (Breakable)source;
+        _partTemplates = template.Node.Scene == null ? template.breakParts : template._partTemplates;
+    }
+
+    /// <summary>
+    /// A pooled copy of the part's template, put where the part is, flies off in its place and the
+    /// part stays hidden: the breakable's own copy then goes back to its pool whole. Null when this
+    /// breakable was not copied from a template with the same parts.
+    /// </summary>
+    private Node? FlingCopy(Node part, int index)
+    {
+        var templates = _partTemplates;
+        if (templates == null || templates.Count != breakParts.Count || templates[index] is not { Scene: null } template) return null;
+        template.PoolCopies = true;
+        var flung = Instantiate(template, part.Position, part.Rotation);
+        flung.LocalScale = part.LossyScale;
+        flung.SetActive(true);
+        return flung;
     }
 
     // A prop that is part of a pooled copy (a crate of a block) is hidden instead: destroying it

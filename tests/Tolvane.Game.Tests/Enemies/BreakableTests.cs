@@ -242,6 +242,42 @@ public class BreakableTests
     }
 
     [Fact]
+    public void A_pooled_breakable_with_loose_parts_comes_back_whole_for_its_next_life()
+    {
+        var w = EnemyStage.Create();
+        var template = new Node("pod") { PoolCopies = true, Layer = 10 };
+        template.AddComponent(new Rigidbody { IsKinematic = true });
+        template.AddComponent(new BoxCollider { Size = Vector3.One });
+        var tb = template.AddComponent<Breakable>();
+        for (int i = 0; i < 2; i++)
+        {
+            var shard = template.AddChild("shard " + i);
+            shard.AddComponent(new Rigidbody { Mass = 3 });
+            shard.AddComponent(new TimedObjectDestroy { timeout = 0.2f });
+            shard.SetActive(false);
+            tb.breakParts.Add(shard);
+        }
+        var first = w.Scene.Instantiate(template, new Vector3(0, 0, 8), Quaternion.Identity);
+        w.Frames(1);
+        first.GetComponent<Breakable>()!.Break(false);
+        var flung = w.Scene.Roots.Single(n => n.Name == "shard 0(Clone)");
+        Assert.Equal(first.Children[0].Position, flung.Position);
+        Assert.False(first.Children[0].ActiveSelf);
+        w.Frames(3);
+        Assert.True(flung.GetComponent<Rigidbody>()!.Velocity.Y > 5);
+        w.Seconds(1f);
+        var second = w.Scene.Instantiate(template, new Vector3(0, 0, 8), Quaternion.Identity);
+        Assert.Same(first, second);
+        Assert.Equal(2, second.ChildCount);
+        w.Frames(1);
+        second.GetComponent<Breakable>()!.Break(false);
+        w.Seconds(1f);
+        // The flung copies of the first break served the second.
+        Assert.Equal(1, w.Scene.PoolCreatedCount(template.Children[0]));
+        Assert.Equal(1, w.Scene.PoolCreatedCount(template));
+    }
+
+    [Fact]
     public void A_hit_flashes_body_and_armor_and_the_colour_comes_back()
     {
         var w = EnemyStage.Create();
