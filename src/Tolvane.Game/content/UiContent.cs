@@ -88,6 +88,8 @@ public static class UiContent
             Value = "", FontSize = UiStyle.Heading, Bold = true, RichText = true, Alignment = TextAnchor.MiddleCenter,
             Wrap = true, Color = Color.White, RaycastTarget = false,
         });
+        // Off until a popup is given a point of the world to follow.
+        t.AddComponent(new WorldAnchor { Enabled = false });
         return t;
     }
 
@@ -100,15 +102,18 @@ public static class UiContent
         var bar = t.AddChild("bar");
         bar.AddComponent<RectTransform>().Stretch(5);
         bar.AddComponent(new Image { Sprite = Sprites.White, Type = ImageType.Filled, FillMethod = FillMethod.Horizontal, Color = UiStyle.Positive, RaycastTarget = false });
+        // Reused copies keep their follower instead of gaining a new one each life.
+        t.AddComponent<WorldAnchor>();
         t.AddComponent(new TimedObjectDestroy { timeout = 0.8f });
         return t;
     }
 
     private static Node RadialBarTemplate()
     {
-        var t = new Node("ui_radialbar");
+        var t = new Node("ui_radialbar") { PoolCopies = true };
         UiStyle.Rect(t, Vector2.Zero, Vector2.Zero, new Vector2(190, 190));
         t.AddComponent(new Image { Sprite = Sprites.Ring, Type = ImageType.Filled, FillMethod = FillMethod.Radial360, FillOrigin = 2, Color = Color.White, RaycastTarget = false });
+        t.AddComponent<WorldAnchor>();
         return t;
     }
 }

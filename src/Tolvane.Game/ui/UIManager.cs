@@ -240,6 +240,7 @@ public sealed partial class UIManager : Behaviour
         if (inWorld)
         {
             anchor ??= popup.AddComponent<WorldAnchor>();
+            anchor.Enabled = true;
             anchor.worldPoint = pos;
             anchor.Place();
         }
