@@ -22,7 +22,17 @@ internal static partial class DisplayCheck
             return false;
         }
         IntPtr d;
-        try { d = XOpenDisplay(IntPtr.Zero); }
+        // A busy X server can refuse a connection for a moment (a window closing, many clients at
+        // once): a couple of quick retries tell that apart from a display that is not there.
+        try
+        {
+            d = XOpenDisplay(IntPtr.Zero);
+            for (int attempt = 0; d == IntPtr.Zero && attempt < 3; attempt++)
+            {
+                Thread.Sleep(200);
+                d = XOpenDisplay(IntPtr.Zero);
+            }
+        }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             reason = "the X11 library (libX11.so.6) is missing";
