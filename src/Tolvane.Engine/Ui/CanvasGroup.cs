@@ -10,6 +10,11 @@ public sealed class CanvasGroup : Component
 {
     private float _alpha = 1;
 
+    // Bound to this group: a copy makes its own, a pooled copy keeps its own across lives.
+    [KeptOnReuse] internal UiTweenAccessors? TweenAccessors;
+
+    protected internal override void OnCloned(Component source) => TweenAccessors = null;
+
     public float Alpha
     {
         get => _alpha;

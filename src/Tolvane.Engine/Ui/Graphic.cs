@@ -8,6 +8,9 @@ public abstract class Graphic : Component
 {
     private RectTransform? _rect;
 
+    // Bound to this widget: a copy makes its own, a pooled copy keeps its own across lives.
+    [KeptOnReuse] internal UiTweenAccessors? TweenAccessors;
+
     public Color Color { get; set; } = Color.White;
 
     /// <summary>The colour's alpha on its own (handy for fades).</summary>
@@ -44,6 +47,7 @@ public abstract class Graphic : Component
     protected internal override void OnCloned(Component source)
     {
         _rect = null;
+        TweenAccessors = null;
         Tint = Color.White;
     }
 }

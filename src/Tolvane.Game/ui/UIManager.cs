@@ -279,8 +279,7 @@ public sealed partial class UIManager : Behaviour
     /// <summary>Interface units that stand for one scene unit in texts placed in interface space.</summary>
     public const float UiUnitsPerWorldUnit = 100f;
 
-    private Tween FadeText(Text label, float duration) =>
-        Engine.Tweens.To(() => label.Alpha, a => label.Alpha = a, 0f, duration, label.Node);
+    private Tween FadeText(Text label, float duration) => Engine.Tweens.TweenAlpha(label, 0f, duration);
 
     // ------------------------------------------------------------------ popups
 
@@ -357,7 +356,7 @@ public sealed partial class UIManager : Behaviour
         if ((bar.GetComponent<Image>() ?? bar.GetComponentInChildren<Image>()) is { } image)
         {
             image.Color = ParseColor(color);
-            Engine.Tweens.To(() => image.FillAmount, f => image.FillAmount = f, 0f, duration, bar);
+            Engine.Tweens.TweenFill(image, 0f, duration);
         }
         var anchor = bar.GetComponent<WorldAnchor>() ?? bar.AddComponent<WorldAnchor>();
         anchor.target = target;
@@ -376,8 +375,8 @@ public sealed partial class UIManager : Behaviour
         if (bar.GetComponent<CanvasGroup>() is { } group)
         {
             var t = Engine.Tweens;
-            t.To(() => group.Alpha, a => group.Alpha = a, 1f, 0.3f, bar);
-            t.To(() => group.Alpha, a => group.Alpha = a, 0f, 0.5f, bar).SetDelay(1f);
+            t.TweenAlpha(group, 1f, 0.3f);
+            t.TweenAlpha(group, 0f, 0.5f).SetDelay(1f);
         }
         if (bar.Find("bar")?.GetComponent<Image>() is { } fill) fill.FillAmount = fillAmount;
     }
