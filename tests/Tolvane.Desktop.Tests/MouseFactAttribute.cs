@@ -1,5 +1,3 @@
-using Tolvane.Desktop.Window;
-
 namespace Tolvane.Desktop.Tests;
 
 /// <summary>A window test that moves and clicks the mouse with xdotool; skipped where there is no display or no xdotool.</summary>
@@ -7,9 +5,8 @@ public sealed class MouseFactAttribute : FactAttribute
 {
     public MouseFactAttribute()
     {
-        if (!OperatingSystem.IsLinux()) Skip = "window tests run on Linux";
-        else if (!DisplayCheck.Usable(out var why)) Skip = $"no usable display: {why}";
-        else if (!(Environment.GetEnvironmentVariable("PATH")?.Split(':').Any(d => File.Exists(Path.Combine(d, "xdotool"))) ?? false))
+        Skip = WindowTestSkip.Reason();
+        if (Skip == null && !(Environment.GetEnvironmentVariable("PATH")?.Split(':').Any(d => File.Exists(Path.Combine(d, "xdotool"))) ?? false))
             Skip = "xdotool is not installed";
     }
 }
