@@ -155,9 +155,7 @@ public sealed partial class UIManager
     public void SetDifficulty(int index)
     {
         if (difficultyLevels.Count == 0) return;
-        difficultyIndex = Math.Clamp(index, 0, difficultyLevels.Count - 1);
-        var entry = difficultyLevels[difficultyIndex];
-        if (GM != null) GM.difficultyModifier = entry.modifier;
+        var entry = ChooseDifficulty(index);
         if (header?.Find("difficulty")?.GetComponent<Image>() is { } badge)
         {
             if (entry.colors.Count > 0) badge.Color = entry.colors[0];
@@ -165,13 +163,19 @@ public sealed partial class UIManager
         }
     }
 
+    private DifficultyLevel ChooseDifficulty(int index)
+    {
+        difficultyIndex = Math.Clamp(index, 0, difficultyLevels.Count - 1);
+        var entry = difficultyLevels[difficultyIndex];
+        if (GM != null) GM.difficultyModifier = entry.modifier;
+        return entry;
+    }
+
     /// <summary>The difficulty button: the next difficulty, its stars and its colours.</summary>
     public void NextDifficulty(Node button)
     {
         if (difficultyLevels.Count == 0) return;
-        difficultyIndex = (difficultyIndex + 1) % difficultyLevels.Count;
-        var entry = difficultyLevels[difficultyIndex];
-        if (GM != null) GM.difficultyModifier = entry.modifier;
+        var entry = ChooseDifficulty((difficultyIndex + 1) % difficultyLevels.Count);
         UpdateLevelSelect(0);
         var labels = button.Children;
         int k = 0;
