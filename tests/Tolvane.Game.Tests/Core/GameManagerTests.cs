@@ -106,6 +106,23 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void The_next_world_plays_its_own_music_track()
+    {
+        var w = new Results.ResultsWorld(level: 10);
+        var gm = w.GM;
+        var music = gm.music!;
+        Assert.Same(gm.worldMusicTracks[0], music.Clip);
+        w.Engine.RunFor(1f);
+        w.LM.LevelComplete();
+        w.LM.NextLevel();
+        Assert.Equal((11, 2), (w.LM.level, w.LM.world));
+        Assert.True(music.IsPlaying);
+        var voice = Assert.Single(w.Engine.Sound.Voices, v => v.Source == music);
+        Assert.Same(gm.worldMusicTracks[1], voice.Clip);
+        Assert.NotSame(gm.worldMusicTracks[0], gm.worldMusicTracks[1]);
+    }
+
+    [Fact]
     public void Game_over_in_endless_stores_the_distance_and_the_record_once()
     {
         var w = SpineWorld.Create();
