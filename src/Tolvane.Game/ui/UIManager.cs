@@ -233,9 +233,10 @@ public sealed partial class UIManager : Behaviour
             label.Value = text;
             label.Color = c;
         }
-        // On the desktop a world position is a point of the 3D scene: the text is drawn over it and
-        // follows it while the camera moves. Position zero is the middle of the screen.
-        bool inWorld = worldPosition && pos != Vector3.Zero;
+        // A world position with a depth is a point of the 3D scene: the text is drawn over it and
+        // follows it while the camera moves. One whose z is 0 lies in the interface plane, in scene
+        // units from the middle of the screen (the combo at (0, 4, 0) shows above the middle).
+        bool inWorld = worldPosition && pos.Z != 0;
         var anchor = popup.GetComponent<WorldAnchor>();
         if (inWorld)
         {
@@ -247,8 +248,7 @@ public sealed partial class UIManager : Behaviour
         else
         {
             if (anchor != null) anchor.Enabled = false;
-            var local = worldPosition ? Vector2.Zero : new Vector2(pos.X * 100, pos.Y * 100);
-            popup.LocalPosition = new Vector3(local, 0);
+            popup.LocalPosition = new Vector3(pos.X * UiUnitsPerWorldUnit, pos.Y * UiUnitsPerWorldUnit, 0);
         }
 
         var t = Engine.Tweens;

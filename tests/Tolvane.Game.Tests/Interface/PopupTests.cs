@@ -59,6 +59,8 @@ public class PopupTextTests
     [Theory]
     // position, in the world, expected local position (interface units)
     [InlineData(0f, 0f, 0f, true, 0f, 0f)]
+    [InlineData(0f, 4f, 0f, true, 0f, 400f)]        // a world position with z 0 lies in the interface plane (the combo)
+    [InlineData(0f, -1f, 0f, true, 0f, -100f)]
     [InlineData(0f, 3f, 0f, false, 0f, 300f)]
     [InlineData(-1.5f, 2f, 0f, false, -150f, 200f)]
     public void Interface_positions_are_in_hundreds_of_units_and_zero_is_the_middle(float x, float y, float z, bool world, float ex, float ey)
