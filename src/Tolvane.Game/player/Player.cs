@@ -362,6 +362,7 @@ public sealed partial class Player : Behaviour
         moveSpeed += speedPerPower;
         if (speedUpFX != null) Instantiate(speedUpFX, Node);
         UIManager.UI?.PopupText("SPEED UP", Vector3.Zero, 1f, "#FFFD82", 1, 1, true);
+        UIManager.UI?.ShowRadialBar(5f, Node, "#FFFD82");
         GM?.CC?.ChangeCamera(2, false);
         GM?.SlowMo(0);
         Invoke(nameof(ResetSpeedUp), 5f);

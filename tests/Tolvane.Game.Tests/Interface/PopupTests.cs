@@ -93,6 +93,21 @@ public class PopupTextTests
     }
 
     [Fact]
+    public void A_speed_pickup_shows_its_yellow_radial_bar_on_the_ship_for_its_five_seconds()
+    {
+        var w = UiWorld.Create();
+        w.EnterLevel();
+        var ship = w.GM.player!;
+        ship.SpeedUp();
+        var bar = Assert.Single(w.UI.Node.Children, n => n.Name.StartsWith("ui_radialbar") && n.Exists());
+        Assert.Same(ship.Node, bar.GetComponent<WorldAnchor>()!.target);
+        var yellow = Tolvane.Engine.Mathematics.Color.TryParseHtml("#FFFD82", out var c) ? c : default;
+        Assert.Equal(yellow, bar.GetComponent<Image>()!.Color);
+        w.RunFor(5.6f);                                    // five seconds of game time, slow motion included
+        Assert.False(bar.Exists());
+    }
+
+    [Fact]
     public void A_health_bar_sits_over_its_target_and_follows_it()
     {
         var w = UiWorld.Create();
