@@ -21,6 +21,8 @@ public static class StoreWrites
         try
         {
             var store = KeyValueStore.Open(path);
+            Measure(50, i => Group(store, i));      // warm up: the first calls are compiled
+            store.Flush(TimeSpan.FromSeconds(10));
             Report("single write, idle file", Measure(samples, i => store.SetInt("coins", i)));
             Report("save group, idle file", Measure(samples, i => Group(store, i)));
 
