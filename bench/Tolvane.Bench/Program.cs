@@ -7,6 +7,7 @@ public static class Program
     // dotnet run -c Release --project bench/Tolvane.Bench -- --filter '*'
     // dotnet run -c Release --project bench/Tolvane.Bench -- level-run [level] [repeats] [difficulty modifier]
     // dotnet run -c Release --project bench/Tolvane.Bench -- pool-probe
+    // dotnet run -c Release --project bench/Tolvane.Bench -- store-writes [samples] [samples while locked]
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "level-run")
@@ -20,6 +21,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "pool-probe")
         {
             Game.PoolProbe.Run();
+            return;
+        }
+        if (args.Length > 0 && args[0] == "store-writes")
+        {
+            Storage.StoreWrites.Run(args.Length > 1 ? int.Parse(args[1]) : 500, args.Length > 2 ? int.Parse(args[2]) : 20);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -25,6 +25,12 @@ public static class Program
         }
 
         var dataDir = cl.DataDir ?? DataFolders.Default();
+        using var folderLock = DataFolderLock.Acquire(dataDir);
+        if (folderLock.HeldElsewhere)
+        {
+            Console.Error.WriteLine($"Tolvane: {folderLock.InUseMessage}");
+            return 2;
+        }
         try { Log.OpenFile(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -13,6 +13,9 @@ public static class Log
     private static readonly object Gate = new();
     private static StreamWriter? _file;
     private static string? _path;
+    private static bool _failing;
+    private static long _retryAt;
+    private const int RetryMs = 10_000;
 
     /// <summary>Minimum level written to standard error (tests raise it to keep output quiet).</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
@@ -35,17 +38,31 @@ public static class Log
             Directory.CreateDirectory(folder);
             _path = Path.Combine(folder, "tolvane.log");
             RotateIfLarge();
-            _file = new StreamWriter(new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+            _file = OpenWriter(_path);
+            _failing = false;
         }
     }
 
+    /// <summary>Stops writing to the file. Never throws: a log that cannot be flushed must not end the program badly.</summary>
     public static void CloseFile()
     {
         lock (Gate)
         {
-            _file?.Dispose();
-            _file = null;
+            DropFile();
+            _path = null;
         }
+    }
+
+    // Unbuffered below the writer: a line that fails to reach the disk is dropped at once instead of
+    // waiting in a buffer to fail again when the file is closed.
+    private static StreamWriter OpenWriter(string path) =>
+        new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0), new UTF8Encoding(false)) { AutoFlush = true };
+
+    private static void DropFile()
+    {
+        try { _file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+        _file = null;
     }
 
     private static void RotateIfLarge()
@@ -53,35 +70,58 @@ public static class Log
         if (_path == null) return;
         var info = new FileInfo(_path);
         if (!info.Exists || info.Length < MaxFileBytes) return;
-        _file?.Dispose();
-        _file = null;
+        DropFile();
         File.Move(_path, _path + ".1", overwrite: true);
     }
 
     private static void Write(LogLevel level, string message)
     {
-        string line = $"{DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {Label(level)} {message}";
+        string line = Format(level, message);
         lock (Gate)
         {
-            if (level >= ConsoleLevel) Console.Error.WriteLine(line);
-            if (_file != null)
+            if (level >= ConsoleLevel)
             {
-                try
-                {
-                    _file.WriteLine(line);
-                    if (_file.BaseStream.Length > MaxFileBytes && _path != null) { RotateIfLarge(); OpenAfterRotate(); }
-                }
-                catch (IOException) { /* the log must never stop the game */ }
+                try { Console.Error.WriteLine(line); }
+                catch (IOException) { /* nowhere left to say it */ }
             }
+            if (_path != null) WriteToFile(line);
         }
         Written?.Invoke(level, message);
     }
 
-    private static void OpenAfterRotate()
+    private static void WriteToFile(string line)
     {
-        if (_file != null || _path == null) return;
-        _file = new StreamWriter(new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+        try
+        {
+            if (_file == null)
+            {
+                // After a failure the file is tried again now and then, not on every line.
+                if (Environment.TickCount64 < _retryAt) return;
+                _file = OpenWriter(_path!);
+            }
+            if (_failing)
+            {
+                _file.WriteLine(Format(LogLevel.Warning, "some lines before this one could not be written to the log file"));
+                _failing = false;
+            }
+            _file.WriteLine(line);
+            if (_file.BaseStream.CanSeek && _file.BaseStream.Length > MaxFileBytes) { RotateIfLarge(); _file ??= OpenWriter(_path!); }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk or a vanished folder must never stop the game: keep going on standard error.
+            DropFile();
+            _retryAt = Environment.TickCount64 + RetryMs;
+            if (_failing) return;
+            _failing = true;
+            if (LogLevel.Error < ConsoleLevel) return;
+            try { Console.Error.WriteLine(Format(LogLevel.Error, $"the log file {_path} cannot be written ({e.Message}); logging to standard error only until it can")); }
+            catch (IOException) { }
+        }
     }
+
+    private static string Format(LogLevel level, string message) =>
+        $"{DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {Label(level)} {message}";
 
     private static string Label(LogLevel l) => l switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
 }

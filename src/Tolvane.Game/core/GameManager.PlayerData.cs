@@ -11,12 +11,12 @@ public sealed partial class GameManager
     public void LoadPlayerData()
     {
         var prefs = Engine.Prefs;
-        coins = PlayerData.ReadInt(prefs, PlayerData.Coins, 0, -PlayerData.MaxCoins, PlayerData.MaxCoins);
+        coins = PlayerData.ReadInt(prefs, PlayerData.Coins, 0, 0, PlayerData.MaxCoins);
         // Names no ship of this build carries are kept: they simply match nothing in the shop, and a
         // later save does not drop a ship bought in another version.
         unlockedShips = PlayerData.DecodeShips(PlayerData.ReadString(prefs, PlayerData.UnlockedShips, PlayerData.DefaultShip));
         if (player != null)
-            player.powerLevel = PlayerData.ReadInt(prefs, PlayerData.PowerLevel, player.powerLevel, 0, PlayerData.MaxPowerLevel);
+            player.powerLevel = PlayerData.ReadInt(prefs, PlayerData.PowerLevel, player.powerLevel, 0, Math.Max(0, player.maxPowerLevel));
     }
 
     /// <summary>Lifetime kills as stored; read when a play-through starts.</summary>
@@ -30,14 +30,15 @@ public sealed partial class GameManager
         var prefs = Engine.Prefs;
         using (prefs.Batch())
         {
-            prefs.SetInt(PlayerData.Coins, coins);
+            // Only what the next start reads back as it is: numbers are kept to the ranges it accepts.
+            prefs.SetInt(PlayerData.Coins, Math.Clamp(coins, 0, PlayerData.MaxCoins));
             prefs.SetString(PlayerData.UnlockedShips, PlayerData.EncodeShips(unlockedShips));
-            if (player != null) prefs.SetInt(PlayerData.PowerLevel, player.powerLevel);
+            if (player != null) prefs.SetInt(PlayerData.PowerLevel, Math.Clamp(player.powerLevel, 0, Math.Max(0, player.maxPowerLevel)));
             if (GlobalVariables.GV is { } gv) prefs.SetInt(PlayerData.Xp, gv.xp);
-            prefs.SetInt(PlayerData.EnemiesKilled, enemiesKilled);
+            prefs.SetInt(PlayerData.EnemiesKilled, Math.Max(0, enemiesKilled));
             // Every save adds the whole clock since start-up again: the stored figure is what cloud
             // saves have always carried, so it keeps that meaning.
-            prefs.SetFloat(PlayerData.TotalTime, StoredTotalTime() + Time.Now);
+            prefs.SetFloat(PlayerData.TotalTime, TotalTimeToStore());
         }
     }
 
@@ -92,6 +93,8 @@ public sealed partial class GameManager
     protected override void OnApplicationQuit()
     {
         Analytics.Quit(LM?.level ?? 0, gameState.ToString(), LevelProgress());
-        Engine.Prefs.SetFloat(PlayerData.TotalTime, StoredTotalTime() + Time.Now);
+        Engine.Prefs.SetFloat(PlayerData.TotalTime, TotalTimeToStore());
     }
+
+    private float TotalTimeToStore() => MathF.Min(StoredTotalTime() + Time.Now, float.MaxValue);
 }

@@ -12,7 +12,7 @@ public sealed partial class GameManager
     {
         score += points;
         levelScore += points;
-        if (GlobalVariables.GV is { } gv) gv.xp += points;
+        if (GlobalVariables.GV is { } gv) gv.xp = PlayerData.AddSaturated(gv.xp, points);
         UI?.UpdateScore();
         // Single points from hits give no charge.
         if (points >= 2 && player != null)
@@ -25,7 +25,7 @@ public sealed partial class GameManager
     /// <summary>Adds (or, with a negative amount, spends) coins; the balance is stored by the caller.</summary>
     public void GiveCoins(int amount)
     {
-        coins += amount;
+        coins = PlayerData.AddSaturated(coins, amount, -PlayerData.MaxCoins, PlayerData.MaxCoins);
         if (amount > 0) levelCoins += amount;
         UI?.UpdateCoins();
         if (amount < 0)
@@ -38,7 +38,7 @@ public sealed partial class GameManager
     /// <summary>Counts a kill; kills that follow each other within <see cref="comboTimer"/> seconds make a combo.</summary>
     public void EnemyKilled(Node? enemy, int points)
     {
-        enemiesKilled++;
+        enemiesKilled = PlayerData.AddSaturated(enemiesKilled, 1);
         levelEnemiesKilled++;
         comboCounter++;
         ES?.ChangeSpawnDistance(-0.05f, 0);

@@ -7,7 +7,8 @@ namespace Tolvane.Game;
 /// <summary>
 /// The stored keys of the player's progress and their text encodings. Cloud saves and older
 /// installs carry these exact strings, so the encodings never change. Reading is forgiving: a value
-/// of the wrong type, out of range or garbled reads as absent, so damaged data never stops the game.
+/// of the wrong type or garbled reads as absent, and a number outside what the game can produce is
+/// brought back inside it, so damaged data never stops the game.
 /// </summary>
 public static class PlayerData
 {
@@ -42,9 +43,8 @@ public static class PlayerData
     public const int Difficulties = 3;
     public const string Unranked = "   ";
 
-    /// <summary>Far beyond any real balance, and leaves room to add to it without wrapping round.</summary>
+    /// <summary>Far beyond any real balance, and leaves room to add to it without wrapping round; the balance stops there.</summary>
     public const int MaxCoins = 1_000_000_000;
-    public const int MaxPowerLevel = 1000;
 
     /// <summary>5 for "S" down to 0 for "E"; with <paramref name="stars"/> the index of the last lit star (2, 1, then 0). Anything else -1.</summary>
     public static float StringToRank(string? rank, bool stars)
@@ -121,8 +121,8 @@ public static class PlayerData
     // ---------------------------------------------------------------- forgiving reads
 
     /// <summary>
-    /// An int, also from a whole float or a number written as text; anything else, or a value outside
-    /// <paramref name="min"/>..<paramref name="max"/>, reads as <paramref name="fallback"/>.
+    /// An int, also from a whole float or a number written as text, clamped to
+    /// <paramref name="min"/>..<paramref name="max"/>; anything else reads as <paramref name="fallback"/>.
     /// </summary>
     public static int ReadInt(KeyValueStore prefs, string key, int fallback, int min = int.MinValue, int max = int.MaxValue)
     {
@@ -131,18 +131,22 @@ public static class PlayerData
         if (prefs.GetInt(key, 0) is var a && a == prefs.GetInt(key, 1)) v = a;
         else if (prefs.GetFloat(key, float.NaN) is var f && float.IsFinite(f) && f == MathF.Truncate(f)) v = (long)Math.Clamp(f, long.MinValue / 2, long.MaxValue / 2);
         else if (long.TryParse(prefs.GetString(key, "").Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var p)) v = p;
-        return v is { } x && x >= min && x <= max ? (int)x : fallback;
+        return v is { } x ? (int)Math.Clamp(x, min, max) : fallback;
     }
 
-    /// <summary>A finite float, also from an int or a number written as text; anything else reads as <paramref name="fallback"/>.</summary>
+    /// <summary>A finite float, also from an int or a number written as text, clamped to <paramref name="min"/>..<paramref name="max"/>; anything else reads as <paramref name="fallback"/>.</summary>
     public static float ReadFloat(KeyValueStore prefs, string key, float fallback, float min = float.MinValue, float max = float.MaxValue)
     {
         if (!prefs.HasKey(key)) return fallback;
         float v = prefs.GetFloat(key, float.NaN);
         if (float.IsNaN(v) && prefs.GetInt(key, 0) is var a && a == prefs.GetInt(key, 1)) v = a;
         if (float.IsNaN(v) && float.TryParse(prefs.GetString(key, "").Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var p)) v = p;
-        return float.IsFinite(v) && v >= min && v <= max ? v : fallback;
+        return float.IsFinite(v) ? Math.Clamp(v, min, max) : fallback;
     }
+
+    /// <summary><paramref name="a"/> + <paramref name="b"/>, stopping at the ends of <paramref name="min"/>..<paramref name="max"/> instead of wrapping round.</summary>
+    public static int AddSaturated(int a, int b, int min = int.MinValue, int max = int.MaxValue) =>
+        (int)Math.Clamp((long)a + b, min, max);
 
     /// <summary>A string; a number stored under the key reads as <paramref name="fallback"/>.</summary>
     public static string ReadString(KeyValueStore prefs, string key, string fallback) =>

@@ -48,7 +48,7 @@ public sealed class LevelManager : Behaviour
         snowMaterial?.SetFloat("_Cutoff", 1);
         defaultFogStart = Fog.FogStartDistance;
         defaultFogEnd = Fog.FogEndDistance;
-        if (levelsUnlocked == 0) levelsUnlocked = Engine.Prefs.GetInt("levelsUnlocked", 0);
+        if (levelsUnlocked == 0) levelsUnlocked = PlayerData.ReadInt(Engine.Prefs, PlayerData.LevelsUnlocked, 0, 0);
         levelRanks = GameManager.GM?.GetLevelRanks().ToList() ?? new();
         worldsUnlocked = levelsUnlocked / LevelsPerSet + 1;
         var templates = Node.Find("Level Templates");
@@ -163,6 +163,9 @@ public sealed class LevelManager : Behaviour
         }
         string text = level % LevelsPerSet == 0 ? "WORLD " + world + "\n COMPLETE" : "STAGE" + " COMPLETE";
         UIManager.UI?.PopupText(text, new Vector3(0, 2, 0), 3f, "#FFFFFF", 1, 2, false);
+        // The rank, the save and the unlocked level are one save group: a crash or a full disk
+        // keeps all of the completion or none of it.
+        using var saveGroup = Engine.Prefs.Batch();
         gm.LevelComplete();
         if (gm.endless)
         {

@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Storage;
 
@@ -13,6 +14,43 @@ public sealed class KeyValueStoreTests : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    /// <summary>Another program's connection to the file, as a second game or a database tool would have.</summary>
+    private static SqliteConnection Other(string path)
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, DefaultTimeout = 1 }.ToString());
+        c.Open();
+        return c;
+    }
+
+    private static object? Sql(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    /// <summary>What is on disk under <paramref name="key"/>, read past the store.</summary>
+    private static object? OnDisk(string path, string key)
+    {
+        using var c = Other(path);
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT value FROM prefs WHERE key = $k";
+        cmd.Parameters.AddWithValue("$k", key);
+        return cmd.ExecuteScalar();
+    }
+
+    /// <summary>The store's log lines about <paramref name="path"/> (other tests log at the same time).</summary>
+    private static List<string> LinesAbout(string path, out Action stop)
+    {
+        var lines = new List<string>();
+        void Capture(LogLevel l, string m) { if (m.Contains(path)) lock (lines) lines.Add(m); }
+        Log.Written += Capture;
+        stop = () => Log.Written -= Capture;
+        return lines;
     }
 
     [Fact]
@@ -145,5 +183,148 @@ public sealed class KeyValueStoreTests : IDisposable
         using var t = KeyValueStore.Open(File1);
         Assert.NotNull(t.QuarantinedPath);
         Assert.Empty(t.Keys);
+    }
+
+    [Fact]
+    public void A_store_another_program_is_writing_reads_plays_on_in_memory_and_saves_when_the_lock_is_gone()
+    {
+        using (var first = KeyValueStore.Open(File1)) first.SetInt("coins", 100);
+        var lines = LinesAbout(File1, out var stop);
+        try
+        {
+            using var other = Other(File1);
+            Sql(other, "BEGIN IMMEDIATE");
+            var s = KeyValueStore.Open(File1);
+            Assert.Equal(100, s.GetInt("coins"));
+            Assert.Null(s.QuarantinedPath);
+
+            using (s.Batch())
+            {
+                s.SetInt("coins", 250);
+                s.SetString("levelRanks", "S  ");
+            }
+            Assert.Equal(250, s.GetInt("coins"));
+            Assert.False(s.Flush(TimeSpan.Zero));
+            s.SetInt("coins", 300);                                       // newer than the waiting group
+            Assert.False(s.Flush(TimeSpan.Zero));
+            Assert.Single(lines, l => l.Contains("could not be saved") && l.Contains("locked"));
+            Assert.Equal(100L, OnDisk(File1, "coins"));
+
+            Sql(other, "ROLLBACK");
+            Assert.True(s.Flush(Patience));
+            // Acknowledged means on disk already: a kill now would leave exactly this.
+            Assert.Equal(300L, OnDisk(File1, "coins"));
+            Assert.Equal("S  ", OnDisk(File1, "levelRanks"));
+            Assert.Equal(s.GroupsHanded, s.GroupsSaved);
+            Assert.Single(lines, l => l.Contains("saved again"));
+
+            // Closing while the lock is back gives up after a while, says so, and keeps the saved file.
+            Sql(other, "BEGIN IMMEDIATE");
+            s.SetInt("coins", 400);
+            s.Dispose();
+            Assert.Single(lines, l => l.Contains("could not be saved before closing"));
+            Sql(other, "ROLLBACK");
+            Assert.Equal(300L, OnDisk(File1, "coins"));
+        }
+        finally { stop(); }
+    }
+
+    public static TheoryData<string> CannotReadNow() => new() { "locked for reading", "directory in the journal's place" };
+
+    [Theory]
+    [MemberData(nameof(CannotReadNow))]
+    public void A_store_that_cannot_be_read_right_now_is_left_as_it_is_and_the_session_is_kept_in_memory(string kind)
+    {
+        using (var first = KeyValueStore.Open(File1)) first.SetInt("coins", 100);
+        var before = File.ReadAllBytes(File1);
+        var lines = LinesAbout(File1, out var stop);
+        SqliteConnection? other = null;
+        try
+        {
+            if (kind == "locked for reading")
+            {
+                other = Other(File1);
+                Sql(other, "BEGIN EXCLUSIVE");
+            }
+            else Directory.CreateDirectory(File1 + "-journal");
+
+            using (var s = KeyValueStore.Open(File1))
+            {
+                Assert.True(s.InMemoryOnly);
+                Assert.Null(s.QuarantinedPath);
+                Assert.Empty(s.Keys);
+                s.SetInt("coins", 5);
+                Assert.Equal(5, s.GetInt("coins"));
+                Assert.False(s.Flush(TimeSpan.Zero));
+            }
+            Assert.Single(lines, l => l.Contains("left as it is"));
+            Assert.Single(lines, l => l.Contains("kept in memory only and are not saved"));
+        }
+        finally
+        {
+            stop();
+            other?.Dispose();
+            if (Directory.Exists(File1 + "-journal")) Directory.Delete(File1 + "-journal");
+        }
+        Assert.Equal(before, File.ReadAllBytes(File1));
+        Assert.Empty(Directory.GetFiles(_dir, "*broken*"));
+        using var again = KeyValueStore.Open(File1);
+        Assert.Equal(100, again.GetInt("coins"));
+    }
+
+    [Fact]
+    public void Stored_values_that_cannot_be_read_as_their_type_read_as_absent()
+    {
+        using (var s = KeyValueStore.Open(File1)) s.SetInt("good", 1);
+        using (var c = Other(File1))
+            Sql(c, """
+                INSERT INTO prefs (key, kind, value) VALUES
+                    ('intNull', 1, NULL), ('floatNull', 2, NULL), ('stringNull', 3, NULL),
+                    ('wide', 1, 1099511627783), ('intText', 1, '12'), ('intReal', 1, 2.5),
+                    ('floatText', 2, 'x'), ('floatHuge', 2, 1e300), ('stringBlob', 3, x'00ff'),
+                    ('kindUnknown', 9, 1), ('kindWide', 4294967297, 1), ('kindText', 'one', 1),
+                    ('floatWhole', 2, 7)
+                """);
+        using (var t = KeyValueStore.Open(File1))
+        {
+            Assert.Null(t.QuarantinedPath);
+            Assert.Equal(["floatWhole", "good"], t.Keys.Order());
+            Assert.Equal(7f, t.GetFloat("floatWhole"));
+            Assert.Equal(-1, t.GetInt("wide", -1));     // never cut down to its low 32 bits
+            t.SetInt("intNull", 3);
+        }
+        using var u = KeyValueStore.Open(File1);
+        Assert.Equal(3, u.GetInt("intNull"));
+    }
+
+    [Fact]
+    public void A_full_disk_writes_none_of_a_group_keeps_it_all_in_memory_and_saves_it_when_there_is_room()
+    {
+        var lines = LinesAbout(File1, out var stop);
+        try
+        {
+            using var s = KeyValueStore.Open(File1);
+            s.SetInt("coins", 1);
+            Assert.True(s.Flush(Patience));
+            // The file may not grow by a page: the small write fits, the large one does not.
+            s.BeforeEachAttempt = c => Sql(c, $"PRAGMA max_page_count = {Sql(c, "PRAGMA page_count")}");
+            using (s.Batch())
+            {
+                s.SetInt("coins", 2);
+                s.SetString("levelRanks", new string('S', 64 * 1024));
+            }
+            Assert.False(s.Flush(TimeSpan.Zero));
+            Assert.False(s.Flush(TimeSpan.Zero));
+            Assert.Equal(2, s.GetInt("coins"));
+            Assert.Equal(1L, OnDisk(File1, "coins"));
+            Assert.Null(OnDisk(File1, "levelRanks"));
+            Assert.Single(lines, l => l.Contains("the disk is full"));
+
+            s.BeforeEachAttempt = c => Sql(c, "PRAGMA max_page_count = 1073741823");
+            Assert.True(s.Flush(Patience));
+            Assert.Equal(2L, OnDisk(File1, "coins"));
+            Assert.Equal(64 * 1024, ((string)OnDisk(File1, "levelRanks")!).Length);
+        }
+        finally { stop(); }
     }
 }

@@ -100,7 +100,10 @@ public class PlayerDataTests
         Assert.Equal("A  ,BS ,   ", w.Prefs.GetString("levelRanks"));
     }
 
-    /// <summary>Damaged or foreign values under the keys the game reads: none may stop it, each reads as what can be made of it.</summary>
+    /// <summary>
+    /// Damaged or foreign values under the keys the game reads: none may stop it, each reads as what
+    /// can be made of it, and a number outside what the game can produce is brought inside that range.
+    /// </summary>
     public static TheoryData<string, object, int, int, int> BadValues => new()
     {
         // key, stored value, then the coins, power level and lifetime kills that load
@@ -108,11 +111,15 @@ public class PlayerDataTests
         { "coins", "lots", 0, ProgressWorld.ConfiguredPowerLevel, 0 },
         { "coins", 75.0f, 75, ProgressWorld.ConfiguredPowerLevel, 0 },
         { "coins", 75.5f, 0, ProgressWorld.ConfiguredPowerLevel, 0 },
-        { "coins", int.MaxValue, 0, ProgressWorld.ConfiguredPowerLevel, 0 },
-        { "coins", -20, -20, ProgressWorld.ConfiguredPowerLevel, 0 },
+        { "coins", 1_000_000_001, 1_000_000_000, ProgressWorld.ConfiguredPowerLevel, 0 },
+        { "coins", int.MaxValue, 1_000_000_000, ProgressWorld.ConfiguredPowerLevel, 0 },
+        { "coins", -20, 0, ProgressWorld.ConfiguredPowerLevel, 0 },
+        { "coins", -1_000_000_000, 0, ProgressWorld.ConfiguredPowerLevel, 0 },
         { "coins", int.MinValue, 0, ProgressWorld.ConfiguredPowerLevel, 0 },
-        { "powerLevel", -3, 0, ProgressWorld.ConfiguredPowerLevel, 0 },
-        { "powerLevel", 1_000_000, 0, ProgressWorld.ConfiguredPowerLevel, 0 },
+        { "powerLevel", -3, 0, 0, 0 },
+        { "powerLevel", 6, 0, 5, 0 },
+        { "powerLevel", 1000, 0, 5, 0 },
+        { "powerLevel", 1_000_000, 0, 5, 0 },
         { "powerLevel", "4", 0, 4, 0 },
         { "powerLevel", "", 0, ProgressWorld.ConfiguredPowerLevel, 0 },
         { "enemiesKilled", -5, 0, ProgressWorld.ConfiguredPowerLevel, 0 },
