@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tolvane.Engine.Diagnostics;
-using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Physics;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Scenes;
@@ -23,9 +21,7 @@ public sealed class SpineWorld
 
     private SpineWorld(Action<SpineWorld, Scene>? extra)
     {
-        Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
-        Engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 3, DataDirectory = dir });
+        Engine = new GameHost(seed: 3).Engine;
         Engine.LoadScene("Test", s =>
         {
             Build(s);

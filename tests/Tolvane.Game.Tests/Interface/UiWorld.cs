@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tolvane.Engine.Diagnostics;
-using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Input;
 using Tolvane.Engine.Scenes;
 using Tolvane.Engine.Storage;
@@ -25,9 +23,7 @@ public sealed class UiWorld
 
     private UiWorld(Action<KeyValueStore>? prefs, Action<Scene>? extra)
     {
-        Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
-        Engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 3, DataDirectory = dir, Input = Input });
+        Engine = new GameHost(seed: 3, Input).Engine;
         prefs?.Invoke(Engine.Prefs);
         Engine.LoadScene("Main", s =>
         {

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tolvane.Engine.Diagnostics;
-using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Input;
 using Tolvane.Engine.Mathematics;
 using Tolvane.Engine.Physics;
@@ -35,9 +33,7 @@ public sealed class ShipWorld
 
     private ShipWorld(string groundName, Action<ShipWorld, Scene>? extra)
     {
-        Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
-        Engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 5, DataDirectory = dir, Input = Input });
+        Engine = new GameHost(seed: 5, Input).Engine;
         Engine.LoadScene("Test", s =>
         {
             Build(s, groundName);

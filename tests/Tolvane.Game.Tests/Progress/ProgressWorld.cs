@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tolvane.Engine.Diagnostics;
-using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Physics;
 using Tolvane.Engine.Storage;
 
@@ -24,9 +22,9 @@ public sealed class ProgressWorld
 
     public ProgressWorld(Action<KeyValueStore>? stored = null, string? dataDirectory = null, int totalLevels = 10)
     {
-        Log.ConsoleLevel = LogLevel.None;
-        DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
-        Engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 4, DataDirectory = DataDirectory });
+        var host = new GameHost(seed: 4, dataDirectory: dataDirectory);
+        DataDirectory = host.DataDirectory;
+        Engine = host.Engine;
         Engine.LoadScene("Progress", s =>
         {
             stored?.Invoke(Engine.Prefs);

@@ -1,5 +1,3 @@
-using Tolvane.Engine.Diagnostics;
-using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Scenes;
 using Tolvane.Engine.Ui;
 
@@ -15,10 +13,7 @@ public sealed class ResultsWorld
 
     public ResultsWorld(int level = 1)
     {
-        Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
-        Engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 6, DataDirectory = dir });
-        Engine.LoadScene("Game", GameScene.Build);
+        Engine = new GameHost(seed: 6).LoadGame();
         Engine.Run(2);
         LM.level = level;
         LM.LevelStart();
