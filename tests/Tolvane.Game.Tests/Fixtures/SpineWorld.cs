@@ -13,10 +13,11 @@ namespace Tolvane.Game.Tests.Fixtures;
 public sealed class SpineWorld
 {
     public Engine.Hosting.Engine Engine { get; }
-    public GameManager GM => GameManager.GM!;
-    public LevelManager LM => LevelManager.LM!;
+    // Through the world its own game is meant, also when a test holds several worlds.
+    public GameManager GM { get { Engine.MakeCurrent(); return GameManager.GM!; } }
+    public LevelManager LM { get { Engine.MakeCurrent(); return LevelManager.LM!; } }
     public CameraController CC => GM.CC!;
-    public UIManager UI => UIManager.UI!;
+    public UIManager UI { get { Engine.MakeCurrent(); return UIManager.UI!; } }
     public Node Templates { get; private set; } = null!;
 
     private SpineWorld(Action<SpineWorld, Scene>? extra)

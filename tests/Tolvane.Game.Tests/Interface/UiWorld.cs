@@ -16,9 +16,10 @@ public sealed class UiWorld
 
     public Engine.Hosting.Engine Engine { get; }
     public ScriptedInput Input { get; } = new() { ScreenSize = new Vector2(540, 960) };
-    public UIManager UI => UIManager.UI!;
-    public GameManager GM => GameManager.GM!;
-    public LevelManager LM => LevelManager.LM!;
+    // Through the world its own game is meant, also when a test holds several worlds.
+    public UIManager UI { get { Engine.MakeCurrent(); return UIManager.UI!; } }
+    public GameManager GM { get { Engine.MakeCurrent(); return GameManager.GM!; } }
+    public LevelManager LM { get { Engine.MakeCurrent(); return LevelManager.LM!; } }
     public Scene Scene => Engine.Scene;
 
     private UiWorld(Action<KeyValueStore>? prefs, Action<Scene>? extra)

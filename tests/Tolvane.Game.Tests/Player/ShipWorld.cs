@@ -25,8 +25,9 @@ public sealed class ShipWorld
     public Node Body { get; private set; } = null!;
     public Node Blocker { get; private set; } = null!;
     public ParticleSystem Burn { get; private set; } = null!;
-    public GameManager GM => GameManager.GM!;
-    public LevelManager LM => LevelManager.LM!;
+    // Through the world its own game is meant, also when a test holds several worlds.
+    public GameManager GM { get { Engine.MakeCurrent(); return GameManager.GM!; } }
+    public LevelManager LM { get { Engine.MakeCurrent(); return LevelManager.LM!; } }
     public CameraController CC => GM.CC!;
     public Rigidbody Rb => Ship.thisRigidbody!;
     public Scene Scene => Engine.Scene;

@@ -14,9 +14,10 @@ public sealed class ProgressWorld
 
     public Engine.Hosting.Engine Engine { get; }
     public string DataDirectory { get; }
-    public GameManager GM => GameManager.GM!;
-    public LevelManager LM => LevelManager.LM!;
-    public UIManager UI => UIManager.UI!;
+    // Through the world its own game is meant, also when a test holds several worlds.
+    public GameManager GM { get { Engine.MakeCurrent(); return GameManager.GM!; } }
+    public LevelManager LM { get { Engine.MakeCurrent(); return LevelManager.LM!; } }
+    public UIManager UI { get { Engine.MakeCurrent(); return UIManager.UI!; } }
     public Player Ship => GM.player!;
     public KeyValueStore Prefs => Engine.Prefs;
 

@@ -7,9 +7,10 @@ namespace Tolvane.Game.Tests.Results;
 public sealed class ResultsWorld
 {
     public Engine.Hosting.Engine Engine { get; }
-    public GameManager GM => GameManager.GM!;
-    public LevelManager LM => LevelManager.LM!;
-    public UIManager UI => UIManager.UI!;
+    // Through the world its own game is meant, also when a test holds several worlds.
+    public GameManager GM { get { Engine.MakeCurrent(); return GameManager.GM!; } }
+    public LevelManager LM { get { Engine.MakeCurrent(); return LevelManager.LM!; } }
+    public UIManager UI { get { Engine.MakeCurrent(); return UIManager.UI!; } }
 
     public ResultsWorld(int level = 1)
     {
