@@ -51,7 +51,8 @@ public sealed class Engine
         Audio = options.Audio ?? new NullAudioOutput();
         Headless = options.Headless;
         Scene = new Scene(this, _sceneName);
-        MakeCurrent();
+        // Current from now on, unless it was made inside another engine's frame.
+        Leave(Enter());
     }
 
     /// <summary>
