@@ -13,7 +13,22 @@ public sealed class AudioSource : Component
     private AudioVoice? _main;
     private List<AudioVoice> _oneShots = new();
 
-    public AudioClip? Clip { get; set; }
+    private AudioClip? _clip;
+
+    /// <summary>The main clip. Given a new clip while it plays (or is paused), the source goes on with the new one from its start.</summary>
+    public AudioClip? Clip
+    {
+        get => _clip;
+        set
+        {
+            if (ReferenceEquals(_clip, value)) return;
+            _clip = value;
+            if (_main == null) return;
+            bool paused = IsPausedBySource;
+            Play();
+            IsPausedBySource = paused && _main != null;
+        }
+    }
 
     /// <summary>0..1.</summary>
     public float Volume

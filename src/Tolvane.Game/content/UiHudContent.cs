@@ -44,6 +44,9 @@ public static class UiHudContent
         badge.Color = ui.difficultyLevels.Count > 0 ? ui.difficultyLevels[0].colors[0] : UiStyle.Panel;
         UiStyle.Label(scene, "text", badge.Node, ui.difficultyLevels.Count > 0 ? ui.difficultyLevels[0].name : "", UiStyle.Caption - 6, UiStyle.TextMain,
             UiKit.Center, Vector2.Zero, new Vector2(220, 50), bold: true);
+        // The endless challenge's best score, under the badge; only shown in that mode.
+        UiStyle.Label(scene, "best_text", header, "", UiStyle.Caption - 6, UiStyle.Gold,
+            UiKit.Top, new Vector2(0, -100), new Vector2(320, 44), bold: true).Node.SetActive(false);
 
         // Coins and pause, right.
         var coinRow = UiKit.Box(scene, "coins", header, UiKit.TopRight, new Vector2(-300, -60), new Vector2(330, 80));
@@ -56,8 +59,8 @@ public static class UiHudContent
         UiKit.Band(footer, new Vector2(0.5f, 0f), 0, FooterHeight, UiStyle.Margin);
         ui.footer = footer;
 
-        // Level progress along the bottom.
-        var track = UiKit.Picture(scene, "progress_track", footer, Sprites.Pill, new Color(1, 1, 1, 0.12f), UiKit.Bottom, new Vector2(0, 40), new Vector2(720, 22));
+        // Level progress along the bottom: a dark track, so it reads over the pale bridge.
+        var track = UiKit.Picture(scene, "progress_track", footer, Sprites.Pill, new Color(0.02f, 0.01f, 0.08f, 0.72f), UiKit.Bottom, new Vector2(0, 40), new Vector2(720, 22));
         track.Type = ImageType.Sliced;
         track.PreserveAspect = false;
         var progress = UiKit.Picture(scene, "level_progress", track.Node, Sprites.White, UiStyle.Accent, UiKit.Center, Vector2.Zero, new Vector2(712, 14));

@@ -67,6 +67,12 @@ public sealed partial class GameManager : Behaviour
     public bool retryUsed;
     public bool lowQuality;
 
+    // How much of the current level the totals already hold. A death is counted once, whether the
+    // retry is then declined or taken; a later death or the next level start adds only what came
+    // after it. So "totalDistanceTraveled" is how far the ship got, and the ghost stands there.
+    private float _levelDistanceCounted, _levelTimeCounted;
+    private bool _deathCounted;
+
     // ------------------------------------------------------------------ creation
 
     protected override void Awake()
@@ -161,9 +167,12 @@ public sealed partial class GameManager : Behaviour
 
         levelCoins = levelScore = enemiesSpawned = playersHits = levelEnemiesKilled = 0;
         retryUsed = false;
+        totalDistanceTraveled += (player?.distanceTraveled ?? 0) - _levelDistanceCounted;
         player?.Init(false);
         UI?.UpdateUI();
-        totalTime += levelTime;
+        totalTime += levelTime - _levelTimeCounted;
+        _levelDistanceCounted = _levelTimeCounted = 0;
+        _deathCounted = false;
         levelStartTime = Time.Now;
         levelTime = 0;
         ChangeBackgroundColor(-1, true);
@@ -246,8 +255,7 @@ public sealed partial class GameManager : Behaviour
         CC?.ChangeCamera(3, false);
         CC?.ShakeCamera(0.3f, 0.5f, 2);
         UI?.GameOver();
-        totalDistanceTraveled += player?.distanceTraveled ?? 0;
-        totalTime += levelTime;
+        CountDeath();
         var prefs = Engine.Prefs;
         if (endless)
         {
@@ -284,10 +292,23 @@ public sealed partial class GameManager : Behaviour
         Analytics.GameOver(LM?.level ?? 0);
     }
 
+    /// <summary>Adds the level's distance and time up to this death to the totals, once per death.</summary>
+    private void CountDeath()
+    {
+        if (_deathCounted) return;
+        _deathCounted = true;
+        float distance = player?.distanceTraveled ?? 0;
+        totalDistanceTraveled += distance - _levelDistanceCounted;
+        _levelDistanceCounted = distance;
+        totalTime += levelTime - _levelTimeCounted;
+        _levelTimeCounted = levelTime;
+    }
+
     public void Retry(string type)
     {
         gameState = GameState.Ready;
         retryUsed = true;
+        _deathCounted = false;
         player?.Resurrect();
         Analytics.RewardUsed(LM?.level ?? 0, type);
     }

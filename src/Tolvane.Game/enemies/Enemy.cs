@@ -325,9 +325,11 @@ public sealed class Enemy : Behaviour
     /// <summary>Called by the breakable after every hit it takes; nothing to do here yet.</summary>
     public void Hit() { }
 
-    /// <summary>Broken or frozen: it stops acting, and the kill is counted.</summary>
+    /// <summary>Broken or frozen: it stops acting, and the kill is counted, once: a frozen enemy hit by
+    /// more freezing shots, or broken later, is the same kill.</summary>
     public void OnDeath(int points)
     {
+        if (isDead) return;
         isDead = true;
         CancelInvoke();
         GameManager.GM?.EnemyKilled(Node, points);

@@ -6,11 +6,13 @@ namespace Tolvane.Game;
 /// <summary>
 /// A formation: each member follows the member spawned before it; when that one is gone it follows
 /// the next earlier survivor, and a member with nobody before it leads with its own movement.
+/// Members are held by their lives: a pooled member that was destroyed and came out again as
+/// another enemy is gone from the formation.
 /// </summary>
 public sealed class EnemyGroup : Behaviour
 {
-    public Node? leader;
-    public List<Node> members = new();
+    public NodeRef leader;
+    public List<NodeRef> members = new();
     public bool groupReady;
     private Enemy? thisEnemy;
     private Vector3 initMove;
@@ -26,31 +28,32 @@ public sealed class EnemyGroup : Behaviour
             initMoveSpeed = thisEnemy.moveSpeed;
             initFlying = thisEnemy.flying;
         }
-        members = new List<Node>(m);
+        members = new List<NodeRef>(m.Count);
+        for (int i = 0; i < m.Count; i++) members.Add(m[i]);
         groupReady = true;
     }
 
     protected override void LateUpdate()
     {
-        if (groupReady && (leader == null || leader.IsDestroyed)) FindLeader();
+        if (groupReady && !leader.Alive) FindLeader();
     }
 
     private void FindLeader()
     {
-        leader = null;
+        Node? found = null;
         for (int i = members.Count - 1; i >= 0; i--)
         {
-            var m = members[i];
-            if (m == null || m.IsDestroyed || m == Node) continue;
-            leader = m;
+            if (members[i].Node is not { } m || m == Node) continue;
+            found = m;
             break;
         }
-        leader ??= Node;
+        found ??= Node;
+        leader = found;
         var e = thisEnemy;
         if (e == null) return;
-        if (leader != Node)
+        if (found != Node)
         {
-            e.target = leader;
+            e.target = found;
             e.followTarget = true;
             e.flying = false;
             e.move = Vector3.Zero;

@@ -39,6 +39,9 @@ public sealed class LevelGenerator : Behaviour
 
     private AudioSource? _audio;
 
+    // The markers of the level being played; they go when the next level places its own.
+    private readonly List<NodeRef> _markers = new();
+
     private bool _activated;
 
     protected override void Start() => Activate();
@@ -113,6 +116,9 @@ public sealed class LevelGenerator : Behaviour
     private void PlaceMarkers(float levelSize)
     {
         float ratio = GameManager.GM?.changeColorDistance ?? 0.5f;
+        for (int i = 0; i < _markers.Count; i++)
+            if (_markers[i].Node is { } old) Destroy(old);
+        _markers.Clear();
         if (levelSize <= 0 || ratio <= 0) return;
         float step = levelSize * ratio;
         int count = (int)(levelSize / step);
@@ -123,6 +129,7 @@ public sealed class LevelGenerator : Behaviour
             if (template == null) continue;
             var marker = Instantiate(template, new Vector3(0, 0, step * i + levelStartPosition.Z), Quaternion.Identity);
             marker.Name = i == count ? "endLevelObject" : "checkPointObject";
+            _markers.Add(marker);
             float z = marker.Position.Z;
             var scale = marker.LocalScale;
             marker.Position = marker.Position with { Z = shipZ };

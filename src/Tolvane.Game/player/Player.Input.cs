@@ -9,8 +9,10 @@ namespace Tolvane.Game;
 // frame without a step keeps its events for the next step.
 public sealed partial class Player
 {
-    private const int KeyS = 0, KeyJ = 1, KeyM = 2, KeyL = 3, KeyW = 4, KeyG = 5;
-    private static readonly Key[] ShortcutKeys = [Key.S, Key.J, Key.M, Key.L, Key.W, Key.G];
+    // The stop toggle sits on F2 with the other developer keys: on S, the key a player pulls back
+    // with, it would halt the run.
+    private const int KeyStop = 0, KeyJ = 1, KeyM = 2, KeyL = 3, KeyW = 4, KeyG = 5;
+    private static readonly Key[] ShortcutKeys = [Key.F2, Key.J, Key.M, Key.L, Key.W, Key.G];
 
     // This step's events.
     private readonly bool[] _keyDown = new bool[6];

@@ -237,9 +237,11 @@ public sealed partial class Player : Behaviour
             var v = Node.Forward * currentSpeed;
             if (drag)
             {
+                // Only sideways: the run's speed is the level's, so up and down (arrows, W / S, the
+                // stick) neither stop the ship nor double its speed.
                 if (!isDragging)
-                    moveDistance = new Vector2(input.GetAxis("Horizontal") * dragSensitivity, input.GetAxis("Vertical") * dragSensitivity);
-                rb.Velocity = new Vector3(moveDistance.X * dragSensitivity, v.Y, v.Z + moveDistance.Y * dragSensitivity);
+                    moveDistance = new Vector2(input.GetAxis("Horizontal") * dragSensitivity, 0);
+                rb.Velocity = new Vector3(moveDistance.X * dragSensitivity, v.Y, v.Z);
                 mouseStartPos = new Vector3(pointer.X, pointer.Y, 0);
             }
             else rb.Velocity = v;
@@ -307,7 +309,7 @@ public sealed partial class Player : Behaviour
     {
         if (input.GetKey(Key.LeftShift)) hasBoost = true;
         if (_shiftUp) hasBoost = false;
-        if (_keyDown[KeyS])
+        if (_keyDown[KeyStop])
         {
             allowMove = !allowMove;
             rb.Velocity = Vector3.Zero;
@@ -362,6 +364,7 @@ public sealed partial class Player : Behaviour
         moveSpeed += speedPerPower;
         if (speedUpFX != null) Instantiate(speedUpFX, Node);
         UIManager.UI?.PopupText("SPEED UP", Vector3.Zero, 1f, "#FFFD82", 1, 1, true);
+        UIManager.UI?.ShowRadialBar(5f, Node, "#FFFD82");
         GM?.CC?.ChangeCamera(2, false);
         GM?.SlowMo(0);
         Invoke(nameof(ResetSpeedUp), 5f);

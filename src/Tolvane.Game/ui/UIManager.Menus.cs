@@ -345,7 +345,7 @@ public sealed partial class UIManager
             else es.SetActive(false);
         }
         if (Engine.Prefs.GetInt("endlessBestScore", 0) < 100)
-            PopupMsg("ENDLESS CHALLENGE", "In this mode there are <b>more</b> and <b>stronger</b> enemies.There are <b>no levels</b>, you have to <b>survive</b> for as long as you can and\n<b>beat your best score!</b>", "LET'S GO!", 80);
+            PopupMsg("ENDLESS CHALLENGE", "In this mode there are <b>more</b> and <b>stronger</b> enemies. There are <b>no levels</b>, you have to <b>survive</b> for as long as you can and\n<b>beat your best score!</b>", "LET'S GO!", 80);
         if (level_start_screen != null)
         {
             var img = level_start_screen;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Tolvane.Engine.Audio;
 using Tolvane.Engine.Scenes;
@@ -71,12 +72,12 @@ public sealed partial class UIManager
         var seq = tweens.Sequence().SetTarget(screen).SetDelay(2f);
         seq.Insert(0f, tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, 1f, group));
         seq.Insert(0.5f, PopIn(score_counter?.Node, 0.3f));
-        seq.Insert(0.6f, CountTo(score_counter, gm.levelScore.ToString(), 1.5f));
+        seq.Insert(0.6f, CountUp(score_counter, gm.levelScore, 1.5f));
         seq.Insert(0.9f, PopIn(enemies_counter?.Node, 0.3f));
-        seq.Insert(1.0f, CountTo(enemies_counter, gm.levelEnemiesKilled + "/" + gm.enemiesSpawned, 1f));
+        seq.Insert(1.0f, CountUp(enemies_counter, gm.levelEnemiesKilled, 1f, "/" + gm.enemiesSpawned));
         seq.Insert(1.3f, PopIn(hits_counter?.Node, 0.3f));
         seq.Insert(1.4f, PopIn(coins_counter?.Node, 0.3f));
-        seq.Insert(1.5f, CountTo(coins_counter, gm.levelCoins.ToString(), 1f));
+        seq.Insert(1.5f, CountUp(coins_counter, gm.levelCoins, 1f));
         seq.Insert(2.0f, PopIn(rank_counter?.Node.Parent, 0.5f));
         seq.Insert(2.5f, PopIn(doubleCoins_btn, 0.3f, Ease.OutQuad));
         if (screen.Find("footer") is { } footer && footer.GetComponent<RectTransform>() is { } fr)
@@ -271,7 +272,7 @@ public sealed partial class UIManager
                 if (coins_counter != null)
                 {
                     Engine.Tweens.Kill(coins_counter);
-                    CountTo(coins_counter, gm.levelCoins.ToString(), 1.5f);
+                    CountUp(coins_counter, gm.levelCoins, 1.5f);
                 }
                 UpdateCoins();
                 gm.SavePlayerData();
@@ -374,10 +375,30 @@ public sealed partial class UIManager
         return node.TweenScale(0f, duration).SetEase(ease).From();
     }
 
-    private Tween CountTo(Text? label, string value, float duration)
+    /// <summary>
+    /// Counts a counter from the number it shows up to <paramref name="value"/>, followed by
+    /// <paramref name="suffix"/> ("/15" after the kills). Every figure on the way is a real one:
+    /// scrambled digits read as made-up scores.
+    /// </summary>
+    private Tween CountUp(Text? label, int value, float duration, string suffix = "")
     {
         if (label == null) return Engine.Tweens.DelayedCall(duration, static () => { });
-        return Engine.Tweens.Text(() => label.Value, v => label.Value = v, value, duration, ScrambleMode.Digits, label);
+        int shown = int.MinValue;
+        return Engine.Tweens.To(() => LeadingNumber(label.Value), v =>
+        {
+            int n = (int)MathF.Round(v);
+            if (n == shown) return;
+            shown = n;
+            label.Value = n.ToString(CultureInfo.InvariantCulture) + suffix;
+        }, value, duration, label);
+    }
+
+    /// <summary>The number a counter starts with ("12" of "12/15"), 0 when it shows none.</summary>
+    private static float LeadingNumber(string text)
+    {
+        int end = 0;
+        while (end < text.Length && char.IsAsciiDigit(text[end])) end++;
+        return end > 0 && int.TryParse(text.AsSpan(0, end), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0;
     }
 
     /// <summary>Puts a copy made below the canvas over <paramref name="widget"/>, <paramref name="depth"/> in front of it.</summary>

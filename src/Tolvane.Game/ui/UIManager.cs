@@ -178,6 +178,23 @@ public sealed partial class UIManager : Behaviour
         UpdateCharge();
         UpdateBomb();
         UpdateArmor();
+        UpdateMode();
+    }
+
+    /// <summary>The endless challenge names itself on the header's badge and shows its best score under it.</summary>
+    public void UpdateMode()
+    {
+        var best = header?.Find("best_text");
+        bool endless = GM?.endless ?? false;
+        best?.SetActive(endless);
+        if (!endless) return;
+        if (header?.Find("difficulty")?.GetComponent<Image>() is { } badge)
+        {
+            badge.Color = endlessColor;
+            if (badge.Node.Find("text")?.GetComponent<Text>() is { } name) name.Value = "ENDLESS";
+        }
+        if (best?.GetComponent<Text>() is { } label)
+            label.Value = "BEST " + Engine.Prefs.GetInt("endlessBestScore", 0).ToString(CultureInfo.InvariantCulture);
     }
 
     public void UpdateScore()
@@ -210,6 +227,8 @@ public sealed partial class UIManager : Behaviour
         if (bomb_btn.Node.Find("glow")?.GetComponent<Image>() is { } glow) glow.Enabled = !ship.bombUsed;
     }
 
+    /// <summary>One heart per armor point the ship has. Empty slots are not shown: they read as lives
+    /// the ship does not have (at power level 0 a single hit ends the run).</summary>
     public void UpdateArmor()
     {
         if (armor == null) return;
@@ -217,8 +236,9 @@ public sealed partial class UIManager : Behaviour
         var icons = armor.Children;
         for (int i = 0; i < icons.Count; i++)
         {
-            float alpha = health < i + 1 ? 0.2f : 1f;
-            if (icons[i].GetComponent<Graphic>() is { } g) g.Alpha = alpha;
+            bool shown = i < health;
+            icons[i].SetActive(shown);
+            if (shown && icons[i].GetComponent<Graphic>() is { } g) g.Alpha = 1f;
         }
     }
 
@@ -237,9 +257,10 @@ public sealed partial class UIManager : Behaviour
             label.Value = text;
             label.Color = c;
         }
-        // On the desktop a world position is a point of the 3D scene: the text is drawn over it and
-        // follows it while the camera moves. Position zero is the middle of the screen.
-        bool inWorld = worldPosition && pos != Vector3.Zero;
+        // A world position with a depth is a point of the 3D scene: the text is drawn over it and
+        // follows it while the camera moves. One whose z is 0 lies in the interface plane, in scene
+        // units from the middle of the screen (the combo at (0, 4, 0) shows above the middle).
+        bool inWorld = worldPosition && pos.Z != 0;
         var anchor = popup.GetComponent<WorldAnchor>();
         if (inWorld)
         {
@@ -251,8 +272,7 @@ public sealed partial class UIManager : Behaviour
         else
         {
             if (anchor != null) anchor.Enabled = false;
-            var local = worldPosition ? Vector2.Zero : new Vector2(pos.X * 100, pos.Y * 100);
-            popup.LocalPosition = new Vector3(local, 0);
+            popup.LocalPosition = new Vector3(pos.X * UiUnitsPerWorldUnit, pos.Y * UiUnitsPerWorldUnit, 0);
         }
 
         var t = Engine.Tweens;

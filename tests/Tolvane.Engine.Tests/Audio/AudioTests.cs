@@ -73,6 +73,39 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_source_given_a_new_clip_while_playing_plays_the_new_clip_from_its_start()
+    {
+        var e = TestEngine.Create();
+        var first = AudioClip.FromSamples("world 1", new float[44100 * 4], 44100);
+        var second = AudioClip.FromSamples("world 2", new float[44100 * 4], 44100);
+        var music = e.Scene.CreateNode("Music").AddComponent<AudioSource>();
+        music.Loop = true;
+        music.Clip = first;
+        music.Play();
+        e.Run(30);
+
+        music.Clip = second;
+        Assert.True(music.IsPlaying);
+        Assert.Same(second, Assert.Single(e.Sound.Voices).Clip);
+        Assert.Equal(0f, music.Time);
+
+        music.Pause();                         // a paused source takes the clip and stays paused
+        music.Clip = first;
+        Assert.Same(first, Assert.Single(e.Sound.Voices).Clip);
+        Assert.False(music.IsPlaying);
+        music.UnPause();
+        Assert.True(music.IsPlaying);
+
+        music.Clip = null;                     // no clip, nothing to play
+        Assert.Empty(e.Sound.Voices);
+        Assert.False(music.IsPlaying);
+
+        var idle = e.Scene.CreateNode("idle").AddComponent<AudioSource>();
+        idle.Clip = first;                     // a source that was not playing does not start
+        Assert.Empty(e.Sound.Voices);
+    }
+
+    [Fact]
     public void Global_pause_holds_voices_except_those_that_ignore_it()
     {
         var e = TestEngine.Create();

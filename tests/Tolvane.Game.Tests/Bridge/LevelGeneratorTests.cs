@@ -84,6 +84,20 @@ public class LevelGeneratorTests
     }
 
     [Fact]
+    public void The_markers_of_a_level_go_when_the_next_level_starts()
+    {
+        var b = BridgeWorld.Create(Kind("plain"));
+        b.Init(level: 1, levelSize: 100);
+        b.World.Run(1f);
+        b.Ship.Node.Position = new Vector3(0, 0, 120);
+        b.Init(level: 2, levelSize: 100);
+        b.World.Run(7f);
+        var markers = b.World.Engine.Scene!.Roots.Where(n => n.Name is "checkPointObject" or "endLevelObject" && n.Exists())
+            .Select(n => n.Position.Z).Order().ToArray();
+        Assert.Equal(new[] { 170f, 220f }, markers.Select(z => MathF.Round(z, 1)));
+    }
+
+    [Fact]
     public void The_pool_weighs_blocks_by_chance_and_leaves_out_inactive_and_later_blocks()
     {
         var b = BridgeWorld.Create(Kind("plain", isActive: false), Kind("heavy", chance: 3), Kind("light"),

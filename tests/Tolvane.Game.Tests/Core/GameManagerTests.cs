@@ -1,3 +1,5 @@
+using System.Numerics;
+using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Scenes;
 using Tolvane.Game.Tests.Fixtures;
 
@@ -106,23 +108,99 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void Game_over_in_endless_stores_the_distance_and_the_record_once()
+    public void The_next_world_plays_its_own_music_track()
+    {
+        var w = new Results.ResultsWorld(level: 10);
+        var gm = w.GM;
+        var music = gm.music!;
+        Assert.Same(gm.worldMusicTracks[0], music.Clip);
+        w.Engine.RunFor(1f);
+        w.LM.LevelComplete();
+        w.LM.NextLevel();
+        Assert.Equal((11, 2), (w.LM.level, w.LM.world));
+        Assert.True(music.IsPlaying);
+        var voice = Assert.Single(w.Engine.Sound.Voices, v => v.Source == music);
+        Assert.Same(gm.worldMusicTracks[1], voice.Clip);
+        Assert.NotSame(gm.worldMusicTracks[0], gm.worldMusicTracks[1]);
+    }
+
+    /// <summary>An endless run that has just started, the ship on its way.</summary>
+    private static SpineWorld Endless()
     {
         var w = SpineWorld.Create();
         w.Frames(2);
+        w.GM.player!.Node.Position = new Vector3(0, 0.9f, 0);   // at its hover height, where a resurrection puts it back
         w.GM.StartEndless();
         w.LM.LevelStart();
-        Assert.Equal(2f, w.GM.difficultyModifier);
+        return w;
+    }
+
+    /// <summary>Where the next endless run puts the ghost marker.</summary>
+    private static float GhostZ(SpineWorld w)
+    {
+        w.GM.Quit();
+        w.Frames(2);
+        var ghost = new Node("Ghost");
+        ghost.AddChild("body").AddComponent(new MeshRenderer());
+        w.GM.ghost = ghost;
+        w.GM.StartEndless();
+        w.LM.LevelStart();
+        return Assert.Single(w.Engine.Scene.Roots, n => n.Name == "Ghost(Clone)").Position.Z;
+    }
+
+    [Fact]
+    public void An_endless_death_and_the_declined_retry_count_the_distance_and_the_time_once()
+    {
+        var w = Endless();
+        var ship = w.GM.player!;
+        w.Run(3f);
+        float deathZ = ship.Node.Position.Z;
+        float timeBefore = w.GM.totalTime;
         w.GM.score = 500;
-        w.GM.player!.distanceTraveled = 120;
-        w.GM.GameOver();                                  // first pass
+        ship.Die();                                       // first pass: the retry offer
+        float distance = w.Engine.Prefs.GetFloat("totalDistanceTraveled");
+        Assert.Equal(ship.distanceTraveled, distance, 3);
         Assert.Equal(500, w.Engine.Prefs.GetInt("endlessBestScore"));
-        Assert.Equal(120f, w.Engine.Prefs.GetFloat("totalDistanceTraveled"));
         Assert.StartsWith("NEW RECORD", w.UI.LastPopup);
+        float counted = w.GM.totalTime - timeBefore;
+        Assert.InRange(counted, 2.9f, 3.1f);
+
+        w.Run(1.5f);                                      // thinking it over
         w.GM.retryUsed = true;
-        w.GM.GameOver();                                  // final pass: the distance grows again
-        Assert.Equal(240f, w.Engine.Prefs.GetFloat("totalDistanceTraveled"));
+        w.GM.GameOver();                                  // declined: the final pass
+        Assert.Equal(distance, w.Engine.Prefs.GetFloat("totalDistanceTraveled"));
+        Assert.Equal(counted, w.GM.totalTime - timeBefore, 3);
         Assert.Equal(500, w.Engine.Prefs.GetInt("bestScore"));
+        Assert.Equal(deathZ, GhostZ(w), 0.5f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_ghost_stands_where_the_ship_last_died_after_a_retry_or_in_a_later_endless_level(bool laterLevel)
+    {
+        var w = Endless();
+        var ship = w.GM.player!;
+        w.Run(2f);
+        float firstZ = ship.Node.Position.Z;
+        if (laterLevel)
+        {
+            w.LM.LevelComplete();                         // the next stretch starts by itself 5 s later
+            w.Run(5.5f);
+            Assert.Equal(2, w.LM.level);
+        }
+        else
+        {
+            ship.Die();
+            w.Run(1.2f);
+            w.UI.Retry("shop");
+        }
+        w.Run(3f);
+        float deathZ = ship.Node.Position.Z;
+        Assert.True(deathZ > firstZ + 5, $"the ship got from {firstZ} to {deathZ}");
+        ship.Die();
+        if (!laterLevel) Assert.True(w.GM.retryUsed);     // a death after a retry is the final pass at once
+        Assert.Equal(deathZ, GhostZ(w), 0.5f);
     }
 
     [Theory]

@@ -137,7 +137,7 @@ public class BreakableTests
     }
 
     [Fact]
-    public void Freezing_shots_fill_the_meter_without_hurting_and_each_further_one_freezes_again()
+    public void Freezing_shots_fill_the_meter_without_hurting_and_the_enemy_is_counted_killed_once()
     {
         var w = EnemyStage.Create();
         var b = w.Target(new Vector3(0, 0, 6), health: 10);
@@ -157,12 +157,15 @@ public class BreakableTests
         var rb = b.Node.GetComponent<Rigidbody>()!;
         Assert.Equal((false, true, RigidbodyConstraints.None), (rb.IsKinematic, rb.UseGravity, rb.Constraints));
 
-        b.Freeze();
+        // Further freezing hits on the frozen enemy, then breaking it: still one kill.
+        w.Shot(b.Node.Position - new Vector3(0, 0, 2), "Freeze Bullet", damage: 6);
+        w.Seconds(0.2f);
         Assert.Equal(90f, b.currentHealth);
-        Assert.Equal(2, w.GM.enemiesKilled);
+        b.Freeze();
+        Assert.Equal(270f, b.currentHealth);
         Assert.Equal(0, w.GM.score);
         b.Break(false);
-        Assert.Equal(3, w.GM.enemiesKilled);
+        Assert.Equal((1, 1), (w.GM.enemiesKilled, w.GM.levelEnemiesKilled));
     }
 
     [Theory]

@@ -36,9 +36,9 @@ public class FormationTests
         var w = EnemyStage.Create();
         var m = Formation(w);
         var groups = m.Select(e => e.GetComponent<EnemyGroup>()!).ToArray();
-        Assert.All(groups, g => Assert.Null(g.leader));
+        Assert.All(groups, g => Assert.False(g.leader.Alive));
         w.Frames(1);
-        Assert.Equal([m[0].Node, m[0].Node, m[1].Node], groups.Select(g => g.leader));
+        Assert.Equal([m[0].Node, m[0].Node, m[1].Node], groups.Select(g => g.leader.Node));
         Assert.Equal((false, null), (m[0].followTarget, m[0].target));
         Assert.Equal((true, m[0].Node, false, Vector3.Zero), (m[1].followTarget, m[1].target, m[1].flying, m[1].move));
         Assert.False(m[1].IsInvoking(nameof(Enemy.StartMove)));
@@ -54,17 +54,45 @@ public class FormationTests
         var last = m[2].GetComponent<EnemyGroup>()!;
         w.Frames(1);
         w.Scene.Destroy(m[1].Node);
-        w.Frames(1);                                // gone at the end of this frame
-        Assert.Same(m[1].Node, last.leader);
-        w.Frames(1);                                // noticed at the end of the next one
-        Assert.Same(m[0].Node, last.leader);
+        w.Frames(1);                                // noticed at the end of the frame it goes in
+        Assert.Same(m[0].Node, last.leader.Node);
         Assert.Same(m[0].Node, m[2].target);
 
         w.Scene.Destroy(m[0].Node);
         w.Frames(2);
-        Assert.Same(m[2].Node, last.leader);
+        Assert.Same(m[2].Node, last.leader.Node);
         Assert.Equal((false, null, true, new Vector3(4, 0, 0), 1f), (m[2].followTarget, m[2].target, m[2].flying, m[2].move, m[2].moveSpeed));
         Assert.True(m[2].IsInvoking(nameof(Enemy.StartMove)), "a new free leader sways again");
+    }
+
+    [Fact]
+    public void A_member_gone_back_to_its_pool_and_out_again_as_a_new_enemy_is_no_longer_followed()
+    {
+        var w = EnemyStage.Create();
+        var template = new Node("drone") { PoolCopies = true, Tag = "Enemy", Layer = 10 };
+        template.AddComponent(new Rigidbody { IsKinematic = true });
+        template.AddChild("body");
+        template.AddComponent<Breakable>();
+        template.AddComponent<Enemy>().move = new Vector3(4, 0, 0);
+        var so = new List<Node>();
+        var m = new Enemy[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var copy = w.Scene.Instantiate(template, new Vector3(i, 0, 20 + 2 * i), Quaternion.Identity);
+            so.Add(copy);
+            copy.AddComponent<EnemyGroup>().InitGroup(so);
+            m[i] = copy.GetComponent<Enemy>()!;
+        }
+        w.Frames(1);
+        Assert.Same(m[1].Node, m[2].target);
+
+        w.Scene.Destroy(m[1].Node);
+        w.Frames(1);                                // parked in its pool at the end of the frame
+        var stranger = w.Scene.Instantiate(template, new Vector3(5, 0, 60), Quaternion.Identity);
+        Assert.Same(m[1].Node, stranger);           // the same object, a new life outside the formation
+        w.Frames(2);
+        Assert.Same(m[0].Node, m[2].target);
+        Assert.True(m[2].followTarget);
     }
 
     [Fact]

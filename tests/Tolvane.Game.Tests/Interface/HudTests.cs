@@ -6,16 +6,55 @@ namespace Tolvane.Game.Tests.Interface;
 public class HudTests
 {
     [Theory]
-    [InlineData(0, new[] { 0.2f, 0.2f, 0.2f, 0.2f, 0.2f })]
-    [InlineData(2, new[] { 1f, 1f, 0.2f, 0.2f, 0.2f })]
-    [InlineData(9, new[] { 1f, 1f, 1f, 1f, 1f })]
-    public void Armor_icons_light_up_to_the_ships_health(int health, float[] alphas)
+    [InlineData(0, 0)]          // power level 0: one hit ends the run, and no heart says otherwise
+    [InlineData(2, 2)]
+    [InlineData(9, 5)]
+    public void The_display_shows_a_heart_for_each_armor_point_the_ship_has_and_no_empty_ones(int health, int hearts)
     {
         var w = UiWorld.Create();
         w.GM.player!.currentHealth = health;
         w.UI.UpdateArmor();
         var icons = w.UI.armor!.Children;
-        Assert.Equal(alphas, icons.Select(i => i.GetComponent<Image>()!.Alpha).ToArray());
+        Assert.Equal(5, icons.Count);
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => i < hearts), icons.Select(i => i.ActiveSelf));
+        Assert.All(icons.Take(hearts), i => Assert.Equal(1f, i.GetComponent<Image>()!.Alpha));
+    }
+
+    [Fact]
+    public void The_progress_track_stands_out_from_every_bridge_colour()
+    {
+        var w = UiWorld.Create();
+        var track = w.UI.level_progress!.Node.Parent!.GetComponent<Image>()!;
+        var c = track.Color;
+        var bridges = NeonColorSets.All().Concat(Enumerable.Range(1, 10).SelectMany(WorldColorSets.For)).Select(set => set.bridgeColor);
+        Assert.All(bridges, bridge =>
+        {
+            float over = Luma(c) * c.A + Luma(bridge) * (1 - c.A);
+            Assert.True(MathF.Abs(over - Luma(bridge)) > 0.4f, $"the track over the bridge {bridge} reads {over}");
+        });
+    }
+
+    private static float Luma(Tolvane.Engine.Mathematics.Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+
+    [Fact]
+    public void The_endless_challenge_explains_itself_and_its_display_shows_the_mode_and_the_best_endless_score()
+    {
+        var w = UiWorld.Create(p => p.SetInt("endlessBestScore", 60));
+        w.Click("home_screen/startGame_btn");
+        w.RunFor(1.3f);
+        w.Click("level_select_screen/level_select/endless_btn");
+        w.RunFor(1.8f);
+        string help = w.Widget("popups_screen/popup_msg/text").GetComponent<Text>()!.Value;
+        Assert.Contains("enemies. There are", help);
+        w.Click("popups_screen/popup_msg/action_btn");
+        w.RunFor(0.8f);
+        w.Click("level_start_screen/start_btn");
+        w.RunFor(0.5f);
+        Assert.True(w.GM.endless);
+        Assert.Equal("ENDLESS", w.Widget("header/difficulty/text").GetComponent<Text>()!.Value);
+        var best = w.Widget("header/best_text");
+        Assert.True(best.ActiveInHierarchy);
+        Assert.Equal("BEST 60", best.GetComponent<Text>()!.Value);
     }
 
     [Fact]
@@ -66,6 +105,9 @@ public class HudTests
         var ship = w.GM.player!;
         Assert.True(ship.distanceTraveled > 1f);
         Assert.Equal(ship.distanceTraveled / w.LM.levelSize, w.UI.level_progress!.FillAmount, 3);
+        // A level of the story shows its difficulty and no endless best.
+        Assert.Equal("NORMAL", w.Widget("header/difficulty/text").GetComponent<Text>()!.Value);
+        Assert.False(w.Widget("header/best_text").ActiveSelf);
     }
 
     [Fact]

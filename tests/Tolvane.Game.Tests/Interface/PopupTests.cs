@@ -59,6 +59,8 @@ public class PopupTextTests
     [Theory]
     // position, in the world, expected local position (interface units)
     [InlineData(0f, 0f, 0f, true, 0f, 0f)]
+    [InlineData(0f, 4f, 0f, true, 0f, 400f)]        // a world position with z 0 lies in the interface plane (the combo)
+    [InlineData(0f, -1f, 0f, true, 0f, -100f)]
     [InlineData(0f, 3f, 0f, false, 0f, 300f)]
     [InlineData(-1.5f, 2f, 0f, false, -150f, 200f)]
     public void Interface_positions_are_in_hundreds_of_units_and_zero_is_the_middle(float x, float y, float z, bool world, float ex, float ey)
@@ -88,6 +90,21 @@ public class PopupTextTests
         w.Run(1);
         AssertOver(w, popup, anchor.worldPoint);
         Assert.True(popup.GetComponent<RectTransform>()!.ScreenCenter.X < before.X - 10, "the camera moved right, so the text moves left");
+    }
+
+    [Fact]
+    public void A_speed_pickup_shows_its_yellow_radial_bar_on_the_ship_for_its_five_seconds()
+    {
+        var w = UiWorld.Create();
+        w.EnterLevel();
+        var ship = w.GM.player!;
+        ship.SpeedUp();
+        var bar = Assert.Single(w.UI.Node.Children, n => n.Name.StartsWith("ui_radialbar") && n.Exists());
+        Assert.Same(ship.Node, bar.GetComponent<WorldAnchor>()!.target);
+        var yellow = Tolvane.Engine.Mathematics.Color.TryParseHtml("#FFFD82", out var c) ? c : default;
+        Assert.Equal(yellow, bar.GetComponent<Image>()!.Color);
+        w.RunFor(5.6f);                                    // five seconds of game time, slow motion included
+        Assert.False(bar.Exists());
     }
 
     [Fact]

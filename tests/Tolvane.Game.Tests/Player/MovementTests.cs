@@ -74,6 +74,26 @@ public class MovementTests
         Near(axis * 3 * 3, w.Rb.Velocity.X);               // the axis times the sensitivity, twice
     }
 
+    [Theory]
+    [InlineData(Key.UpArrow, 0f)]
+    [InlineData(Key.DownArrow, 0f)]
+    [InlineData(Key.W, 0f)]
+    [InlineData(Key.S, 0f)]
+    [InlineData(Key.None, 1f)]      // the stick pushed up
+    [InlineData(Key.None, -1f)]     // and pulled down
+    public void Holding_up_or_down_neither_stops_the_run_nor_changes_its_speed(Key key, float stick)
+    {
+        var w = ShipWorld.Started();
+        w.Steps(5);
+        if (key != Key.None) w.Input.Hold(key);
+        else w.Input.SetStick(GamepadAxis.LeftY, stick);
+        float z0 = w.Ship.Node.Position.Z;
+        w.Steps(100);                                       // 2 s
+        Assert.True(w.Ship.allowMove);
+        Near(8f, w.Rb.Velocity.Z);
+        Assert.Equal(16f, w.Ship.Node.Position.Z - z0, 0.3f);
+    }
+
     [Fact]
     public void A_drag_of_one_hundredth_of_the_width_in_one_step_gives_two_and_rolls_the_body()
     {

@@ -197,7 +197,7 @@ public class SpeedAndZoneTests
         var w = ShipWorld.Started();
         var s = w.Ship;
         w.Steps(10);
-        w.Input.Tap(Key.S);
+        w.Input.Tap(Key.F2);
         w.Steps(2);
         float z = s.Node.Position.Z;
         w.Steps(10);

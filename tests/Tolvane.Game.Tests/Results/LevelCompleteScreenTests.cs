@@ -75,6 +75,32 @@ public class LevelCompleteScreenTests
         Assert.Equal(0, w.Engine.ExceptionCount);
     }
 
+    [Fact]
+    public void The_counters_count_up_through_real_values_only()
+    {
+        var w = new ResultsWorld();
+        float t0 = w.Complete(hits: 1, killed: 12, spawned: 15, score: 1234, coins: 0);
+        int lastScore = 0, lastKills = 0;
+        while (w.Engine.Time.Now < t0 + 5f)
+        {
+            w.Engine.Run(1);
+            int score = int.Parse(w.UI.score_counter!.Value);
+            Assert.InRange(score, lastScore, 1234);
+            lastScore = score;
+            var kills = w.UI.enemies_counter!.Value;
+            if (kills != "0")
+            {
+                var parts = kills.Split('/');
+                Assert.Equal("15", parts[1]);
+                int k = int.Parse(parts[0]);
+                Assert.InRange(k, lastKills, 12);
+                lastKills = k;
+            }
+            Assert.Equal("0", w.UI.coins_counter!.Value);
+        }
+        Assert.Equal(("1234", "12/15"), (w.UI.score_counter!.Value, w.UI.enemies_counter!.Value));
+    }
+
     [Theory]
     [InlineData(1, 13, 15, false, 1)]
     [InlineData(2, 15, 15, false, 2)]

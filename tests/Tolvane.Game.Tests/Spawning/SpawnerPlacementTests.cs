@@ -90,7 +90,7 @@ public class SpawnerPlacementTests
         {
             var group = copies[i].GetComponent<EnemyGroup>()!;
             Assert.True(group.groupReady);
-            Assert.Equal(copies.Take(i + 1), group.members);
+            Assert.Equal(copies.Take(i + 1), group.members.Select(r => r.Node));
         }
     }
 
