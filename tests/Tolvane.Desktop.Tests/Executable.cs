@@ -5,6 +5,8 @@ namespace Tolvane.Desktop.Tests;
 /// <summary>Runs the built game executable and collects what it printed.</summary>
 internal static class Executable
 {
+    private static readonly AsyncLocal<List<string>?> TestFolders = new();
+
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutMs = 90_000)
@@ -36,10 +38,24 @@ internal static class Executable
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>A new empty folder, deleted when the test ends (<see cref="TempFolderCleanupAttribute"/>).</summary>
     public static string TempDir()
     {
-        var d = Path.Combine(Path.GetTempPath(), "tolvane-desktop-tests", Guid.NewGuid().ToString("N"));
+        var d = Path.Combine(Path.GetTempPath(), "tolvane-desktop-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(d);
+        if (TestFolders.Value is { } folders) lock (folders) folders.Add(d);
         return d;
+    }
+
+    internal static void BeginTest() => TestFolders.Value = new List<string>();
+
+    internal static void EndTest()
+    {
+        var folders = TestFolders.Value;
+        TestFolders.Value = null;
+        if (folders == null) return;
+        lock (folders)
+            foreach (var d in folders)
+                if (Directory.Exists(d)) Directory.Delete(d, recursive: true);
     }
 }

@@ -1,2 +1,4 @@
-// The game publishes its controllers in static fields, so its tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+using Tolvane.Game.Tests.Fixtures;
+
+// Each test's game hosts go, with their data folders, when the test ends.
+[assembly: HostCleanup]

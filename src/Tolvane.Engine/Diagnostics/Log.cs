@@ -20,7 +20,7 @@ public static class Log
     /// <summary>Minimum level written to standard error (tests raise it to keep output quiet).</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
-    /// <summary>Every line, for tests and in-game diagnostics.</summary>
+    /// <summary>Every line of the process; <see cref="Hosting.Engine.Logged"/> has one engine's lines.</summary>
     public static event Action<LogLevel, string>? Written;
 
     public static string? FilePath => _path;
@@ -87,6 +87,7 @@ public static class Log
             if (_path != null) WriteToFile(line);
         }
         Written?.Invoke(level, message);
+        Hosting.Engine.Current?.OnLogged(level, message);
     }
 
     private static void WriteToFile(string line)

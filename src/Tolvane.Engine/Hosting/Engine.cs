@@ -24,6 +24,11 @@ namespace Tolvane.Engine.Hosting;
 /// </remarks>
 public sealed class Engine
 {
+    private static readonly AsyncLocal<Engine?> s_current = new();
+    private static int s_slotCount;
+
+    private object?[] _slots = [];
+    private int _depth;
     private double _gameTime;
     private double _fixedTime;
     private Action<Scene>? _builder;
@@ -46,6 +51,50 @@ public sealed class Engine
         Audio = options.Audio ?? new NullAudioOutput();
         Headless = options.Headless;
         Scene = new Scene(this, _sceneName);
+        // Current from now on, unless it was made inside another engine's frame.
+        Leave(Enter());
+    }
+
+    /// <summary>
+    /// The engine whose game this flow of control runs: the one that last was created, loaded a scene,
+    /// ran a frame or a component's callback here, or was made current. Static names of the game's
+    /// single objects (<see cref="EngineSlot{T}"/>) and the main camera are looked up on it, so that
+    /// engines side by side, on one thread or on several, each see their own. Tasks started from
+    /// the engine's code inherit it.
+    /// </summary>
+    public static Engine? Current => s_current.Value;
+
+    /// <summary>Makes this the <see cref="Current"/> engine, for code that calls into its game from outside a frame.</summary>
+    public void MakeCurrent()
+    {
+        if (s_current.Value != this) s_current.Value = this;
+    }
+
+    /// <summary>Makes this engine current for a frame, a load or a callback; returns the engine that was.</summary>
+    internal Engine? Enter()
+    {
+        var outer = s_current.Value;
+        if (outer != this) s_current.Value = this;
+        _depth++;
+        return outer;
+    }
+
+    internal void Leave(Engine? outer)
+    {
+        _depth--;
+        // Called into from another engine's frame: that one goes on. Otherwise this one stays current,
+        // so that code after a frame (a test's checks) sees the game it has just run.
+        if (outer != null && outer != this && outer._depth > 0) s_current.Value = outer;
+    }
+
+    internal static int AllocateSlot() => Interlocked.Increment(ref s_slotCount) - 1;
+
+    internal object? GetSlot(int index) => (uint)index < (uint)_slots.Length ? _slots[index] : null;
+
+    internal void SetSlot(int index, object? value)
+    {
+        if (index >= _slots.Length) Array.Resize(ref _slots, Math.Max(index + 1, _slots.Length * 2));
+        _slots[index] = value;
     }
 
     public Time Time { get; }
@@ -86,16 +135,26 @@ public sealed class Engine
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Log lines written while this engine is current: its own game's, apart from other engines in the process.</summary>
+    public event Action<LogLevel, string>? Logged;
+
+    internal void OnLogged(LogLevel level, string message) => Logged?.Invoke(level, message);
+
     /// <summary>Raised after a scene was built (first load and every reload).</summary>
     public event Action<Scene>? SceneLoaded;
 
     /// <summary>Replaces the scene with one built by <paramref name="build"/>; reloads run the same builder.</summary>
     public Scene LoadScene(string name, Action<Scene> build)
     {
-        _builder = build;
-        _sceneName = name;
-        DoLoad();
-        return Scene;
+        var outer = Enter();
+        try
+        {
+            _builder = build;
+            _sceneName = name;
+            DoLoad();
+            return Scene;
+        }
+        finally { Leave(outer); }
     }
 
     /// <summary>Asks for the scene to be built again at the end of this frame.</summary>
@@ -122,6 +181,13 @@ public sealed class Engine
 
     /// <summary>Runs one frame that took <paramref name="realSeconds"/> of real time.</summary>
     public void Tick(float realSeconds)
+    {
+        var outer = Enter();
+        try { RunFrame(realSeconds); }
+        finally { Leave(outer); }
+    }
+
+    private void RunFrame(float realSeconds)
     {
         if (realSeconds < 0 || float.IsNaN(realSeconds)) realSeconds = 0;
         var time = Time;
@@ -230,6 +296,13 @@ public sealed class Engine
     {
         if (_shutDown) return;
         _shutDown = true;
+        var outer = Enter();
+        try { EndRun(); }
+        finally { Leave(outer); }
+    }
+
+    private void EndRun()
+    {
         Scene.Walk(n =>
         {
             foreach (var c in n.Components.ToArray())

@@ -21,8 +21,8 @@ public sealed class Camera : Component
     public float FarClipPlane { get; set; } = 1000f;
     public Color BackgroundColor { get; set; } = new(0.05f, 0.06f, 0.12f);
 
-    /// <summary>The main camera of the scene that was drawn or set up last (null when there is none).</summary>
-    public static Camera? Main => RenderSystem.Current?.MainCamera;
+    /// <summary>The main camera of the current engine's scene (<see cref="Hosting.Engine.Current"/>; null when there is none).</summary>
+    public static Camera? Main => Hosting.Engine.Current?.Scene.TryGetSystem<RenderSystem>()?.MainCamera;
 
     public Vector3 Forward => Node.Forward;
 

@@ -17,9 +17,6 @@ public sealed class RenderSystem : SceneSystem
     private readonly List<TrailRenderer> _trails = new();
     private readonly List<Renderer> _hiddenWhileSeen = new();
 
-    /// <summary>The system of the scene set up or drawn last; backs <see cref="Camera.Main"/>.</summary>
-    internal static RenderSystem? Current { get; private set; }
-
     public override int Order => 1000;
 
     public RenderSettings Settings { get; } = new();
@@ -35,8 +32,6 @@ public sealed class RenderSystem : SceneSystem
 
     /// <summary>Shortcut for <c>scene.GetSystem&lt;RenderSystem&gt;()</c>.</summary>
     public static RenderSystem Of(Scene scene) => scene.GetSystem<RenderSystem>();
-
-    protected override void OnAttach() => Current = this;
 
     internal void Add(Renderer r)
     {
@@ -73,7 +68,6 @@ public sealed class RenderSystem : SceneSystem
         if (c.System == this) return;
         c.System = this;
         _cameras.Add(c);
-        Current = this;
         PickMainCamera();
     }
 
@@ -112,7 +106,6 @@ public sealed class RenderSystem : SceneSystem
 
     public override void BeforeRender()
     {
-        Current = this;
         PickMainCamera(); // tags may have changed
         var engine = Scene.Engine;
         float dt = engine.Time.DeltaTime;
@@ -157,10 +150,5 @@ public sealed class RenderSystem : SceneSystem
             if (kind == VisibilityCallbacks.Kind.Visible) Guard.Run(Scene.Engine, b, static x => ((Behaviour)x).OnBecameVisible());
             else Guard.Run(Scene.Engine, b, static x => ((Behaviour)x).OnBecameInvisible());
         }
-    }
-
-    public override void Unload()
-    {
-        if (Current == this) Current = null;
     }
 }

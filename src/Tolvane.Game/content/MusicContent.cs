@@ -60,10 +60,15 @@ public static class MusicContent
         {
             int first = (int)(frame / _beatFrames);
             int last = (int)Math.Min(_done.Length - 1, (frame + dest.Length - 1) / _beatFrames);
-            for (int b = first; b <= last; b++)
-                if (!_done[b]) { RenderBeat(b); _done[b] = true; }
-            int n = (int)Math.Min(dest.Length, _samples.Length - frame);
-            if (n > 0) _samples.AsSpan((int)frame, n).CopyTo(dest);
+            // The clip is shared by every engine in the process; a beat is added into the buffer,
+            // so two readers rendering it at once would sound it twice.
+            lock (_done)
+            {
+                for (int b = first; b <= last; b++)
+                    if (!_done[b]) { RenderBeat(b); _done[b] = true; }
+                int n = (int)Math.Min(dest.Length, _samples.Length - frame);
+                if (n > 0) _samples.AsSpan((int)frame, n).CopyTo(dest);
+            }
         }
 
         // Every note starting in this beat is added to the buffer; notes that ring into the next

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tolvane.Engine.Audio;
+using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Input;
 using Tolvane.Engine.Mathematics;
 using Tolvane.Engine.Rendering;
@@ -16,7 +17,10 @@ namespace Tolvane.Game;
 /// </summary>
 public sealed partial class GameManager : Behaviour
 {
-    public static GameManager? GM;
+    private static readonly EngineSlot<GameManager> Instance = new();
+
+    /// <summary>The game manager of the engine running this code.</summary>
+    public static GameManager? GM => Instance.Current;
 
     public GameState gameState = GameState.Ready;
     public Player? player;
@@ -74,7 +78,7 @@ public sealed partial class GameManager : Behaviour
     protected override void Awake()
     {
         Engine.Screen.TargetFrameRate = 60;
-        GM = this;
+        Instance.Set(Engine, this);
         var scene = Scene!;
         var uiNode = scene.Find("UI");
         UI = uiNode?.GetComponent<UIManager>();
@@ -95,7 +99,7 @@ public sealed partial class GameManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (GM == this) GM = null;
+        Instance.Release(Engine, this);
     }
 
     protected override void Start() => Init();

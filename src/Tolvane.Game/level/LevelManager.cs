@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Scenes;
 using Tolvane.Engine.Tweening;
@@ -11,7 +12,10 @@ namespace Tolvane.Game;
 /// </summary>
 public sealed class LevelManager : Behaviour
 {
-    public static LevelManager? LM;
+    private static readonly EngineSlot<LevelManager> Instance = new();
+
+    /// <summary>The level manager of the engine running this code.</summary>
+    public static LevelManager? LM => Instance.Current;
 
     public int totalLevels = 100;
     public int levelsUnlocked;
@@ -42,7 +46,7 @@ public sealed class LevelManager : Behaviour
 
     protected override void Awake()
     {
-        LM = this;
+        Instance.Set(Engine, this);
         player = GameManager.GM?.player;
         defaultColorSets = GameManager.GM?.colorSets.ToList() ?? new();
         snowMaterial?.SetFloat("_Cutoff", 1);
@@ -62,7 +66,7 @@ public sealed class LevelManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (LM == this) LM = null;
+        Instance.Release(Engine, this);
     }
 
     /// <summary>Finds the level's own record and the persistent record covering it.</summary>

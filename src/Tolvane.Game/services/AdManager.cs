@@ -1,3 +1,4 @@
+using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Scenes;
 
 namespace Tolvane.Game;
@@ -5,11 +6,14 @@ namespace Tolvane.Game;
 /// <summary>Advertisements; on the desktop there are none, so the banner only has a shown flag.</summary>
 public sealed class AdManager : Behaviour
 {
-    public static AdManager? AM;
+    private static readonly EngineSlot<AdManager> Instance = new();
+
+    /// <summary>The advert controller of the engine running this code.</summary>
+    public static AdManager? AM => Instance.Current;
     public bool bannerShown;
 
-    protected override void Awake() => AM = this;
-    protected override void OnDestroy() { if (AM == this) AM = null; }
+    protected override void Awake() => Instance.Set(Engine, this);
+    protected override void OnDestroy() => Instance.Release(Engine, this);
 
     public void ToggleBannerAd(bool show) => bannerShown = show;
     public void HideBanner() => bannerShown = false;

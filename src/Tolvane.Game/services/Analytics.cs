@@ -1,18 +1,26 @@
 using Tolvane.Engine.Diagnostics;
+using Tolvane.Engine.Hosting;
 
 namespace Tolvane.Game;
 
 /// <summary>Game events; the desktop build writes them to the log.</summary>
 public static class Analytics
 {
-    public static readonly List<string> Recent = new();
+    private static readonly EngineSlot<List<string>> RecentEvents = new();
+
+    /// <summary>
+    /// The last hundred events of the engine running this code. Outside any engine, events are only
+    /// logged and this list is a fresh empty one.
+    /// </summary>
+    public static List<string> Recent => Engine.Hosting.Engine.Current is { } e ? RecentEvents.GetOrAdd(e, static () => new()) : new();
 
     private static void Send(string text)
     {
-        lock (Recent)
+        var recent = Recent;
+        lock (recent)
         {
-            Recent.Add(text);
-            if (Recent.Count > 100) Recent.RemoveAt(0);
+            recent.Add(text);
+            if (recent.Count > 100) recent.RemoveAt(0);
         }
         Log.Info("analytics " + text);
     }

@@ -1,3 +1,4 @@
+using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Scenes;
 
 namespace Tolvane.Game;
@@ -8,13 +9,16 @@ namespace Tolvane.Game;
 /// </summary>
 public sealed class GlobalVariables : Behaviour
 {
-    public static GlobalVariables? GV;
+    private static readonly EngineSlot<GlobalVariables> Instance = new();
+
+    /// <summary>The application-long values of the engine running this code.</summary>
+    public static GlobalVariables? GV => Instance.Current;
 
     public int xp;
     public bool gameStarted;
 
-    protected override void Awake() => GV = this;
-    protected override void OnDestroy() { if (GV == this) GV = null; }
+    protected override void Awake() => Instance.Set(Engine, this);
+    protected override void OnDestroy() => Instance.Release(Engine, this);
 
     /// <summary>Signs in to, or out of, the platform's game services (local on the desktop).</summary>
     public void SignInOut() { }
@@ -22,9 +26,7 @@ public sealed class GlobalVariables : Behaviour
     /// <summary>Made once; a reload finds the surviving one.</summary>
     public static void Ensure(Scene scene)
     {
-        // During a reload the survivor still names the old scene of the same engine until the new
-        // scene takes it back; one of another engine (an earlier test, say) does not count.
-        if (GV is { IsDestroyed: false } gv && (gv.Scene == null || gv.Scene.Engine == scene.Engine)) return;
+        if (Instance.Get(scene.Engine) is { IsDestroyed: false }) return;
         var node = scene.CreateNode("Global Variables");
         node.SurvivesReload = true;
         node.AddComponent<GlobalVariables>();

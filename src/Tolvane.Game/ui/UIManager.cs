@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tolvane.Engine.Audio;
+using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Mathematics;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Scenes;
@@ -17,7 +18,10 @@ namespace Tolvane.Game;
 /// </summary>
 public sealed partial class UIManager : Behaviour
 {
-    public static UIManager? UI;
+    private static readonly EngineSlot<UIManager> Instance = new();
+
+    /// <summary>The interface controller of the engine running this code.</summary>
+    public static UIManager? UI => Instance.Current;
 
     public Canvas? canvas;
     public Text? score_text;
@@ -84,7 +88,7 @@ public sealed partial class UIManager : Behaviour
 
     protected override void Awake()
     {
-        UI = this;
+        Instance.Set(Engine, this);
         GM = GameManager.GM;
         canvas = Node.GetComponent<Canvas>();
         thisAudio = Node.GetComponent<AudioSource>();
@@ -92,7 +96,7 @@ public sealed partial class UIManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (UI == this) UI = null;
+        Instance.Release(Engine, this);
     }
 
     // ------------------------------------------------------------------ set-up

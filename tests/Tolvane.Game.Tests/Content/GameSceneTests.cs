@@ -1,7 +1,5 @@
 using System.Numerics;
 using Tolvane.Engine.Audio;
-using Tolvane.Engine.Diagnostics;
-using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Input;
 using Tolvane.Engine.Physics;
 using Tolvane.Engine.Rendering;
@@ -14,10 +12,7 @@ public class GameSceneTests
 {
     private static Engine.Hosting.Engine Load(int frames = 1)
     {
-        Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
-        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 5, DataDirectory = dir });
-        engine.LoadScene("Game", GameScene.Build);
+        var engine = new GameHost(seed: 5).LoadGame();
         engine.Run(frames);
         return engine;
     }
@@ -215,11 +210,8 @@ public class GameSceneTests
     [Fact]
     public void The_autopilot_completes_the_first_level_on_this_scene()
     {
-        Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
         var input = new ScriptedInput();
-        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 7, DataDirectory = dir, Input = input });
-        engine.LoadScene("Game", s => RunSetup.Build(s, GameScene.Build, new RunOptions { level = 1, levels = 1, bot = true }, input));
+        var engine = new GameHost(seed: 7, input).LoadRun(new RunOptions { level = 1, levels = 1, bot = true }, input, "Game");
         RunDirector? director = null;
         for (int i = 0; i < 60 * 400 && director?.Finished != true; i += 60)
         {

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tolvane.Engine.Diagnostics;
-using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Physics;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Scenes;
@@ -11,10 +9,7 @@ public class EnemyContentTests
 {
     private static Spawner Load()
     {
-        Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
-        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 5, DataDirectory = dir });
-        engine.LoadScene("Game", GameScene.Build);
+        var engine = new GameHost(seed: 5).LoadGame();
         engine.Run(1);
         return engine.Scene.Find("Game Logic/Enemy Spawner")!.GetComponent<Spawner>()!;
     }

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tolvane.Engine.Diagnostics;
-using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Physics;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Scenes;
@@ -15,17 +13,16 @@ namespace Tolvane.Game.Tests.Fixtures;
 public sealed class SpineWorld
 {
     public Engine.Hosting.Engine Engine { get; }
-    public GameManager GM => GameManager.GM!;
-    public LevelManager LM => LevelManager.LM!;
+    // Through the world its own game is meant, also when a test holds several worlds.
+    public GameManager GM { get { Engine.MakeCurrent(); return GameManager.GM!; } }
+    public LevelManager LM { get { Engine.MakeCurrent(); return LevelManager.LM!; } }
     public CameraController CC => GM.CC!;
-    public UIManager UI => UIManager.UI!;
+    public UIManager UI { get { Engine.MakeCurrent(); return UIManager.UI!; } }
     public Node Templates { get; private set; } = null!;
 
     private SpineWorld(Action<SpineWorld, Scene>? extra)
     {
-        Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
-        Engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 3, DataDirectory = dir });
+        Engine = new GameHost(seed: 3).Engine;
         Engine.LoadScene("Test", s =>
         {
             Build(s);

@@ -1,5 +1,3 @@
-using Tolvane.Engine.Diagnostics;
-using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Input;
 
 namespace Tolvane.Game.Tests.Interface;
@@ -9,12 +7,9 @@ public class MenuRunTests
     [Fact]
     public void The_bot_clicks_from_the_home_screen_into_level_1_and_plays_it_to_the_end()
     {
-        Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
         var bot = new ScriptedInput();
-        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 7, DataDirectory = dir, Input = bot });
         var options = new RunOptions { bot = true, levels = 1, menus = true };
-        engine.LoadScene("Main", s => RunSetup.Build(s, GameScene.Build, options, bot));
+        var engine = new GameHost(seed: 7, bot).LoadRun(options, bot);
         Assert.True(UIManager.UI!.home_screen!.Node.ActiveSelf);
         for (int i = 0; i < 40_000 && !engine.QuitRequested; i++) engine.Tick(1f / 60f);
 
@@ -31,10 +26,7 @@ public class MenuRunTests
     [Fact]
     public void Without_the_menus_the_run_starts_its_level_at_once_with_the_menus_out_of_the_way()
     {
-        Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
-        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 7, DataDirectory = dir });
-        engine.LoadScene("Main", s => RunSetup.Build(s, GameScene.Build, new RunOptions { level = 4 }, null));
+        var engine = new GameHost(seed: 7).LoadRun(new RunOptions { level = 4 });
         engine.Run(30);
         var ui = UIManager.UI!;
         Assert.Equal(4, LevelManager.LM!.level);

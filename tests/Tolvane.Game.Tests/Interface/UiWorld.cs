@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tolvane.Engine.Diagnostics;
-using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Input;
 using Tolvane.Engine.Scenes;
 using Tolvane.Engine.Storage;
@@ -18,16 +16,15 @@ public sealed class UiWorld
 
     public Engine.Hosting.Engine Engine { get; }
     public ScriptedInput Input { get; } = new() { ScreenSize = new Vector2(540, 960) };
-    public UIManager UI => UIManager.UI!;
-    public GameManager GM => GameManager.GM!;
-    public LevelManager LM => LevelManager.LM!;
+    // Through the world its own game is meant, also when a test holds several worlds.
+    public UIManager UI { get { Engine.MakeCurrent(); return UIManager.UI!; } }
+    public GameManager GM { get { Engine.MakeCurrent(); return GameManager.GM!; } }
+    public LevelManager LM { get { Engine.MakeCurrent(); return LevelManager.LM!; } }
     public Scene Scene => Engine.Scene;
 
     private UiWorld(Action<KeyValueStore>? prefs, Action<Scene>? extra)
     {
-        Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
-        Engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 3, DataDirectory = dir, Input = Input });
+        Engine = new GameHost(seed: 3, Input).Engine;
         prefs?.Invoke(Engine.Prefs);
         Engine.LoadScene("Main", s =>
         {

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tolvane.Engine.Diagnostics;
-using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Input;
 using Tolvane.Engine.Mathematics;
 using Tolvane.Engine.Physics;
@@ -27,17 +25,16 @@ public sealed class ShipWorld
     public Node Body { get; private set; } = null!;
     public Node Blocker { get; private set; } = null!;
     public ParticleSystem Burn { get; private set; } = null!;
-    public GameManager GM => GameManager.GM!;
-    public LevelManager LM => LevelManager.LM!;
+    // Through the world its own game is meant, also when a test holds several worlds.
+    public GameManager GM { get { Engine.MakeCurrent(); return GameManager.GM!; } }
+    public LevelManager LM { get { Engine.MakeCurrent(); return LevelManager.LM!; } }
     public CameraController CC => GM.CC!;
     public Rigidbody Rb => Ship.thisRigidbody!;
     public Scene Scene => Engine.Scene;
 
     private ShipWorld(string groundName, Action<ShipWorld, Scene>? extra)
     {
-        Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
-        Engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 5, DataDirectory = dir, Input = Input });
+        Engine = new GameHost(seed: 5, Input).Engine;
         Engine.LoadScene("Test", s =>
         {
             Build(s, groundName);

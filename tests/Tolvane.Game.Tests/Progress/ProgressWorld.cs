@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tolvane.Engine.Diagnostics;
-using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Physics;
 using Tolvane.Engine.Storage;
 
@@ -16,17 +14,18 @@ public sealed class ProgressWorld
 
     public Engine.Hosting.Engine Engine { get; }
     public string DataDirectory { get; }
-    public GameManager GM => GameManager.GM!;
-    public LevelManager LM => LevelManager.LM!;
-    public UIManager UI => UIManager.UI!;
+    // Through the world its own game is meant, also when a test holds several worlds.
+    public GameManager GM { get { Engine.MakeCurrent(); return GameManager.GM!; } }
+    public LevelManager LM { get { Engine.MakeCurrent(); return LevelManager.LM!; } }
+    public UIManager UI { get { Engine.MakeCurrent(); return UIManager.UI!; } }
     public Player Ship => GM.player!;
     public KeyValueStore Prefs => Engine.Prefs;
 
     public ProgressWorld(Action<KeyValueStore>? stored = null, string? dataDirectory = null, int totalLevels = 10)
     {
-        Log.ConsoleLevel = LogLevel.None;
-        DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
-        Engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 4, DataDirectory = DataDirectory });
+        var host = new GameHost(seed: 4, dataDirectory: dataDirectory);
+        DataDirectory = host.DataDirectory;
+        Engine = host.Engine;
         Engine.LoadScene("Progress", s =>
         {
             stored?.Invoke(Engine.Prefs);

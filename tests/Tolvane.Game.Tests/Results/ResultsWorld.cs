@@ -1,5 +1,3 @@
-using Tolvane.Engine.Diagnostics;
-using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Scenes;
 using Tolvane.Engine.Ui;
 
@@ -9,16 +7,14 @@ namespace Tolvane.Game.Tests.Results;
 public sealed class ResultsWorld
 {
     public Engine.Hosting.Engine Engine { get; }
-    public GameManager GM => GameManager.GM!;
-    public LevelManager LM => LevelManager.LM!;
-    public UIManager UI => UIManager.UI!;
+    // Through the world its own game is meant, also when a test holds several worlds.
+    public GameManager GM { get { Engine.MakeCurrent(); return GameManager.GM!; } }
+    public LevelManager LM { get { Engine.MakeCurrent(); return LevelManager.LM!; } }
+    public UIManager UI { get { Engine.MakeCurrent(); return UIManager.UI!; } }
 
     public ResultsWorld(int level = 1)
     {
-        Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
-        Engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 6, DataDirectory = dir });
-        Engine.LoadScene("Game", GameScene.Build);
+        Engine = new GameHost(seed: 6).LoadGame();
         Engine.Run(2);
         LM.level = level;
         LM.LevelStart();

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tolvane.Engine.Diagnostics;
-using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Scenes;
 
@@ -11,10 +9,7 @@ internal static class BehaviourStage
 {
     public static Engine.Hosting.Engine Create(int seed = 1)
     {
-        Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
-        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = seed, DataDirectory = dir });
-        engine.LoadScene("Stage", s =>
+        var engine = new GameHost(seed).Load("Stage", s =>
         {
             var cam = s.CreateNode("Main Camera");
             cam.Tag = Engine.Rendering.Camera.MainCameraTag;

@@ -1,5 +1,3 @@
-using Tolvane.Engine.Diagnostics;
-using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Scenes;
 
 namespace Tolvane.Game.Tests.SceneBehaviours;
@@ -8,11 +6,7 @@ public class TimedObjectDestroyTests
 {
     private static Engine.Hosting.Engine Empty()
     {
-        Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
-        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 1, DataDirectory = dir });
-        engine.LoadScene("Empty", _ => { });
-        return engine;
+        return new GameHost(seed: 1).Load("Empty", _ => { });
     }
 
     [Fact]

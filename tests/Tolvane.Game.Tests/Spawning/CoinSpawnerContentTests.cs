@@ -1,5 +1,3 @@
-using Tolvane.Engine.Diagnostics;
-using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Input;
 using Tolvane.Engine.Physics;
 
@@ -10,11 +8,8 @@ public class CoinSpawnerContentTests
     [Fact]
     public void The_coin_spawner_lays_collectable_coins_along_a_played_level_and_clears_them_away()
     {
-        Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
         var input = new ScriptedInput();
-        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 7, DataDirectory = dir, Input = input });
-        engine.LoadScene("Game", s => RunSetup.Build(s, GameScene.Build, new RunOptions { level = 1, levels = 1, bot = true }, input));
+        var engine = new GameHost(seed: 7, input).LoadRun(new RunOptions { level = 1, levels = 1, bot = true }, input, "Game");
         var spawner = engine.Scene!.Find("Game Logic/Coin Spawner")!.GetComponent<Spawner>()!;
         Assert.Contains(spawner.Node, LevelManager.LM!.spawners);
         Assert.All(spawner.spawnObjects, k => Assert.NotNull(k.objectTransform!.GetComponent<CoinSpawner>()));

@@ -67,7 +67,7 @@ public class SpawnerPoolTests
     [Fact]
     public void Only_the_enemy_spawner_takes_the_levels_enemies_and_spacing_and_the_difficulty()
     {
-        // The game's controllers are static: one world at a time.
+        // The game's static names speak of the world used last: each rig is prepared in one go.
         static SpawnerRig Prepared(string name)
         {
             var rig = SpawnerRig.Create(name);

@@ -1,5 +1,3 @@
-using Tolvane.Engine.Diagnostics;
-using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Input;
 using Tolvane.Engine.Physics;
 using Tolvane.Engine.Scenes;
@@ -10,11 +8,8 @@ public class WeaponContentTests
 {
     private static (Engine.Hosting.Engine engine, Player ship, ScriptedInput input) Game()
     {
-        Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
         var input = new ScriptedInput();
-        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 5, DataDirectory = dir, Input = input });
-        engine.LoadScene("Game", s => RunSetup.Build(s, GameScene.Build, new RunOptions { level = 1, armor = 9999 }, null));
+        var engine = new GameHost(seed: 5, input).LoadRun(new RunOptions { level = 1, armor = 9999 }, name: "Game");
         engine.Run(2);
         return (engine, GameManager.GM!.player!, input);
     }

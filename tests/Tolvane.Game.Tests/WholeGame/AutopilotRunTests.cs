@@ -1,5 +1,3 @@
-using Tolvane.Engine.Diagnostics;
-using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Input;
 using Tolvane.Engine.Scenes;
 
@@ -19,13 +17,10 @@ public class AutopilotRunTests
     [InlineData(41)]
     public void The_autopilot_completes_three_levels_of_the_real_world_without_leaking_nodes(int firstLevel)
     {
-        Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
         var bot = new ScriptedInput();
-        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 7, DataDirectory = dir, Input = bot });
         // About the world and its nodes, not the fight: the ship must not die on the way.
         var options = new RunOptions { level = firstLevel, bot = true, levels = 3, armor = 9999 };
-        engine.LoadScene("Main", s => RunSetup.Build(s, GameScene.Build, options, bot));
+        var engine = new GameHost(seed: 7, bot).LoadRun(options, bot);
 
         int atStart = LiveNodes(engine.Scene);
         int most = atStart;
@@ -51,10 +46,7 @@ public class ReloadTests
     [Fact]
     public void Quitting_reloads_the_real_scene_and_the_run_starts_again_cleanly()
     {
-        Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
-        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 5, DataDirectory = dir });
-        engine.LoadScene("Main", s => RunSetup.Build(s, GameScene.Build, new RunOptions { level = 2 }, null));
+        var engine = new GameHost(seed: 5).LoadRun(new RunOptions { level = 2 });
         engine.Run(120);
         var firstGm = GameManager.GM;
         Assert.Equal(2, LevelManager.LM!.level);

@@ -1,5 +1,3 @@
-using Tolvane.Engine.Diagnostics;
-using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Input;
 
 namespace Tolvane.Game.Tests.WholeGame;
@@ -8,12 +6,9 @@ public class CombatRunTests
 {
     private static RunResult Run(int seed, int firstLevel, int levels)
     {
-        Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
         var bot = new ScriptedInput();
-        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = seed, DataDirectory = dir, Input = bot });
         var options = new RunOptions { level = firstLevel, bot = true, levels = levels };
-        engine.LoadScene("Main", s => RunSetup.Build(s, GameScene.Build, options, bot));
+        var engine = new GameHost(seed, bot).LoadRun(options, bot);
         for (int i = 0; i < 200_000 && !engine.QuitRequested; i++) engine.Tick(1f / 60f);
         var result = engine.Scene.FindComponent<RunDirector>()?.result;
         Assert.Equal(0, engine.ExceptionCount);

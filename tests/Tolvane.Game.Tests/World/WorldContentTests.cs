@@ -1,5 +1,3 @@
-using Tolvane.Engine.Diagnostics;
-using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Physics;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Scenes;
@@ -10,10 +8,7 @@ public class WorldContentTests
 {
     private static Engine.Hosting.Engine Load()
     {
-        Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
-        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 5, DataDirectory = dir });
-        engine.LoadScene("Game", GameScene.Build);
+        var engine = new GameHost(seed: 5).LoadGame();
         engine.Run(1);
         return engine;
     }

@@ -1,5 +1,3 @@
-using Tolvane.Engine.Diagnostics;
-using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Input;
 using Tolvane.Engine.Scenes;
 
@@ -12,12 +10,9 @@ public class WorldPlayTests
     [InlineData(91)]
     public void The_autopilot_rides_a_late_world_and_spawns_stay_bounded(int level)
     {
-        Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
         var bot = new ScriptedInput();
-        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 7, DataDirectory = dir, Headless = true, Input = bot });
         // The ride is about the spawns, so the ship must not die on the way (a fresh player has no armor).
-        engine.LoadScene("Main", s => RunSetup.Build(s, GameScene.Build, new RunOptions { level = level, bot = true, levels = 1, armor = 9999 }, bot));
+        var engine = new GameHost(seed: 7, bot).LoadRun(new RunOptions { level = level, bot = true, levels = 1, armor = 9999 }, bot);
         var enemies = new List<Node>();
         int most = 0;
         for (int second = 0; second < 120; second++)

@@ -1,5 +1,3 @@
-using Tolvane.Engine.Diagnostics;
-using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Input;
 
 namespace Tolvane.Game.Tests.World;
@@ -9,11 +7,8 @@ public class WorldPoolingTests
     [Fact]
     public void A_played_level_reuses_its_blocks_coins_patterns_and_pickups_and_the_pools_stay_small()
     {
-        Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
         var bot = new ScriptedInput();
-        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 7, DataDirectory = dir, Headless = true, Input = bot });
-        engine.LoadScene("Main", s => RunSetup.Build(s, GameScene.Build, new RunOptions { level = 41, bot = true, levels = 1, armor = 9999 }, bot));
+        var engine = new GameHost(seed: 7, bot).LoadRun(new RunOptions { level = 41, bot = true, levels = 1, armor = 9999 }, bot);
         // The ride is about the pools, so the ship must not die on the way.
         var gen = GameManager.GM!.LG!;
         for (int second = 0; second < 90; second++)
