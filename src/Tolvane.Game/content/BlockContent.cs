@@ -15,7 +15,6 @@ public static class BlockContent
     public const int Plain = 0, Narrow = 1, Wide = 2, EnergyGap = 3, Holes = 4, Split = 5, Ramp = 6, Landing = 7,
         Crates = 8, Slow = 9, Damage = 10, Shift = 11, Funnel = 12, Stones = 13, Tightrope = 14;
 
-    public const int TargetLayer = 10;
     private const float W = BridgeContent.BlockWidth, H = BridgeContent.BlockHeight;
 
     /// <summary>One walkable slab of a block: centre across and along, width and length.</summary>
@@ -119,7 +118,7 @@ public static class BlockContent
         crate.LocalPosition = at + new Vector3(0, 0.8f, 0);
         crate.AddComponent<Breakable>().health = 2;
         var body = crate.AddChild("body");
-        body.Layer = TargetLayer;
+        body.Layer = Layers.Target;
         body.LocalEulerAngles = new Vector3(0, 20, 0);
         body.AddComponent(new MeshRenderer
         {
@@ -162,7 +161,7 @@ public static class BlockContent
     private static Node Zone(Node block, string name, Vector3 at, Vector3 size)
     {
         var zone = block.AddChild(name);
-        zone.Layer = BridgeContent.ZoneLayer;
+        zone.Layer = Layers.Zone;
         zone.LocalPosition = at;
         zone.AddComponent(new BoxCollider { Size = size, IsTrigger = true });
         return zone;

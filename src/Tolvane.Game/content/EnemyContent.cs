@@ -17,9 +17,6 @@ namespace Tolvane.Game;
 public static class EnemyContent
 {
     public const string Tag = "Enemy";
-    public const int TargetLayer = 10, ProjectileLayer = 11, ShipLayer = 9;
-    /// <summary>The enemies' ship sensors: a layer that meets only the ship, so a wide sensor costs nothing else.</summary>
-    public const int SensorLayer = 15;
 
     public const int Turret = 0, Slider = 1, Roller = 2, Drone = 3, Chaser = 4, Escort = 5, Sentinel = 6, Swarm = 7,
         Launcher = 8, Wall = 9, Spire = 10, Pod = 11, Mortar = 12;
@@ -30,9 +27,6 @@ public static class EnemyContent
     /// </summary>
     public static SpawnObject[] Attach(Spawner spawner, SceneMaterials m)
     {
-        if (spawner.Scene?.GetSystem<PhysicsWorld>() is { } physics)
-            for (int layer = 0; layer < 32; layer++)
-                if (layer != ShipLayer) physics.IgnoreLayerCollision(SensorLayer, layer);
         var kinds = Kinds(m);
         spawner.spawnObjects.AddRange(kinds);
         // The spawner looks down for bridge from its spawn point: from above the deck, since a ray
@@ -47,7 +41,7 @@ public static class EnemyContent
         spawner.spawnDistanceRandom = 20;
         spawner.playerDistance = new Vector3(0, 0, 80);
         spawner.spawnOnCollidersOnly = true;
-        spawner.spawnColliderLayers = 1 << 0;
+        spawner.spawnColliderLayers = 1 << Layers.Default;
         spawner.tagObjects = Tag;
         return kinds;
     }
@@ -259,7 +253,7 @@ public static class EnemyContent
 
         // Spire: a crystal hidden in the deck that springs up when the ship comes near.
         {
-            var t = new Node("Enemy Spire") { Tag = Tag, Layer = TargetLayer };
+            var t = new Node("Enemy Spire") { Tag = Tag, Layer = Layers.Target };
             t.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
             t.AddComponent(new AudioSource { Volume = 0.8f });
             var b = t.AddComponent<Breakable>();
@@ -271,7 +265,7 @@ public static class EnemyContent
             b.breakSoundPitch = new Vector2(0.9f, 1.1f);
             t.AddComponent(new TimedObjectDestroy { timeout = 15f });
             var body = t.AddChild("body");
-            body.Layer = TargetLayer;
+            body.Layer = Layers.Target;
             // The spawner lifts the root by the collider's height; the body's origin is the spire's foot on the deck.
             body.LocalPosition = new Vector3(0, -3.4f, 0);
             body.AddComponent(new MeshRenderer
@@ -300,7 +294,7 @@ public static class EnemyContent
 
         // Pod: a supply pod with no fight in it: break it for its coins; its shell flies apart.
         {
-            var t = new Node("Supply Pod") { Tag = Tag, Layer = TargetLayer };
+            var t = new Node("Supply Pod") { Tag = Tag, Layer = Layers.Target };
             t.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
             t.AddComponent(new AudioSource { Volume = 0.7f });
             var b = t.AddComponent<Breakable>();
@@ -316,7 +310,7 @@ public static class EnemyContent
             b.spawnRandomOffset = new Vector3(1.2f, 0, 1.2f);
             t.AddComponent(new TimedObjectDestroy { timeout = 15f });
             var body = t.AddChild("body");
-            body.Layer = TargetLayer;
+            body.Layer = Layers.Target;
             // Lifted by the collider's height on spawning: the body sits back down on the deck.
             body.LocalPosition = new Vector3(0, -0.9f, 0);
             body.AddComponent(new MeshRenderer
@@ -379,7 +373,7 @@ public static class EnemyContent
     /// <summary>The root of an enemy: rigid body kept upright, health, the enemy itself, sound and a safety lifetime.</summary>
     private static Node Root(string name, SceneMaterials m, EnemyEffects fx, float health, int points, bool big)
     {
-        var root = new Node(name) { Tag = Tag, Layer = TargetLayer };
+        var root = new Node(name) { Tag = Tag, Layer = Layers.Target };
         // Drag keeps side pushes short, so movers sway in their lane instead of sliding off the bridge.
         root.AddComponent(new Rigidbody { Mass = 1, Drag = 3f, Constraints = RigidbodyConstraints.FreezeRotation });
         root.AddComponent(new AudioSource { Volume = 0.7f });
@@ -392,7 +386,7 @@ public static class EnemyContent
         b.breakSoundPitch = big ? new Vector2(0.8f, 0.95f) : new Vector2(0.95f, 1.15f);
         b.shakeCamera = big;
         var e = root.AddComponent<Enemy>();
-        e.groundLayers = 1 << 0;
+        e.groundLayers = 1 << Layers.Default;
         // Enemies that are never seen (spawned beside the view) still go; the removal takes two timeouts.
         root.AddComponent(new TimedObjectDestroy { timeout = 15f });
         return root;
@@ -401,7 +395,7 @@ public static class EnemyContent
     private static void Body(Node root, SceneMaterials m, Vector3 colliderSize, params MeshKit.Part[] parts)
     {
         var body = root.AddChild("body");
-        body.Layer = TargetLayer;
+        body.Layer = Layers.Target;
         body.AddComponent(new MeshRenderer { Mesh = MeshKit.Merge(root.Name, parts), SharedMaterial = m.props });
         body.AddComponent(new BoxCollider { Size = colliderSize });
         // Made here once, copied with every enemy, rather than added to each copy as it starts.
@@ -433,7 +427,7 @@ public static class EnemyContent
     private static void Sensor(Node root, float radius)
     {
         var sensor = root.Find("sensor") ?? root.AddChild("sensor");
-        sensor.Layer = SensorLayer;
+        sensor.Layer = Layers.EnemySensor;
         if (sensor.GetComponent<SphereCollider>() is { } s) s.Radius = radius;
         else sensor.AddComponent(new SphereCollider { Radius = radius, IsTrigger = true });
     }
@@ -499,7 +493,7 @@ public static class EnemyContent
             SharedMaterial = fx.spark,
         });
         var homing = shot.AddComponent<HomingMissile>();
-        homing.targetLayer = ShipLayer;
+        homing.targetLayer = Layers.Ship;
         homing.delay = 0.5f;
         homing.moveSpeed = 8;
         homing.acceleration = 5;
@@ -530,7 +524,7 @@ public static class EnemyContent
     /// </summary>
     private static Node Shot(string name, EnemyEffects fx, float radius, float lifetime)
     {
-        var shot = new Node(name) { Layer = ProjectileLayer, Tag = "Projectiles", PoolCopies = true };
+        var shot = new Node(name) { Layer = Layers.Projectile, Tag = "Projectiles", PoolCopies = true };
         shot.AddComponent(new Rigidbody { Mass = 1, UseGravity = false, Constraints = RigidbodyConstraints.FreezeRotation });
         shot.AddComponent(new SphereCollider { Radius = radius });
         shot.AddComponent(new Bullet { destroyOnCollision = true, gravityOnCollision = true, hitFX = fx.hit });

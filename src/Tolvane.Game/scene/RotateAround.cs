@@ -12,9 +12,6 @@ namespace Tolvane.Game;
 /// </summary>
 public sealed class RotateAround : Behaviour
 {
-    /// <summary>Layer of the zones that start rotations waiting for a trigger.</summary>
-    public const int TriggerLayer = 8;
-
     public Node? rotateTarget;
     public Vector3 initRotation;
     public Vector3 rotateAxis = new(0, 0, 1);
@@ -51,7 +48,7 @@ public sealed class RotateAround : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (onTrigger && other.Node.Layer == TriggerLayer) Rotate();
+        if (onTrigger && other.Node.Layer == Layers.RotationTrigger) Rotate();
     }
 
     public void Rotate()

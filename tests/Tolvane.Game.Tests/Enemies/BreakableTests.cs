@@ -185,7 +185,7 @@ public class BreakableTests
         var b = w.Target(new Vector3(0, 0, 6));
         w.Frames(1);
         var ram = w.Scene.CreateNode("ram");
-        ram.Layer = 9;
+        ram.Layer = Layers.Ship;
         ram.Position = new Vector3(0, 0, 3);
         ram.AddComponent(new Rigidbody { UseGravity = false }).Velocity = new Vector3(0, 0, 15);
         ram.AddComponent(new BoxCollider { Size = Vector3.One });
@@ -245,7 +245,7 @@ public class BreakableTests
     public void A_pooled_breakable_with_loose_parts_comes_back_whole_for_its_next_life()
     {
         var w = EnemyStage.Create();
-        var template = new Node("pod") { PoolCopies = true, Layer = 10 };
+        var template = new Node("pod") { PoolCopies = true, Layer = Layers.Target };
         template.AddComponent(new Rigidbody { IsKinematic = true });
         template.AddComponent(new BoxCollider { Size = Vector3.One });
         var tb = template.AddComponent<Breakable>();
