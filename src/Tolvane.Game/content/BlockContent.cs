@@ -129,6 +129,8 @@ public static class BlockContent
         body.AddChild("glow").AddComponent(new MeshRenderer { Mesh = Primitives.Octahedron(0.9f), SharedMaterial = m.light }).Node.LocalPosition = new Vector3(0, 1.2f, 0);
         // A trigger: the crate stops shots and shock waves, not the ship.
         body.AddComponent(new BoxCollider { Size = new Vector3(1.6f), IsTrigger = true });
+        // The relay to the breakable comes with the block, rather than being added to each copy's crate.
+        body.AddComponent<BreakableRelay>();
         return crate;
     }
 

@@ -298,6 +298,8 @@ public static partial class EnemyContent
             SharedMaterial = m.props,
         });
         body.AddComponent(new BoxCollider { Size = new Vector3(1.2f, 3.4f, 1.2f), Center = new Vector3(0, 1.7f, 0) });
+        // Made here once, copied with every spire, rather than added to each copy as it starts.
+        body.AddComponent<BreakableRelay>();
         body.AddChild("armor").AddComponent(new MeshRenderer
         {
             Mesh = MeshKit.Merge("Spire Glow", new MeshKit.Part(Primitives.Octahedron(0.5f), MeshKit.At(new Vector3(0, 3.2f, 0)))),
@@ -331,6 +333,8 @@ public static partial class EnemyContent
         b.breakFX = s.fx.breakProp;
         b.hitSound = EnemySounds.Hit;
         b.breakSound = EnemySounds.Shatter;
+        // Pods break all run long: their coins come from a pool, like the coins the spawner lays.
+        s.coin.PoolCopies = true;
         b.spawnTransformOnDeath = s.coin;
         b.spawnChance = 1;
         b.spawnAmount = tune.drops;
@@ -348,6 +352,7 @@ public static partial class EnemyContent
             SharedMaterial = m.props,
         });
         body.AddComponent(new BoxCollider { Size = new Vector3(1.3f, 1.6f, 1.3f), Center = new Vector3(0, 0.1f, 0) });
+        body.AddComponent<BreakableRelay>();
         body.AddChild("armor").AddComponent(new MeshRenderer
         {
             Mesh = MeshKit.Merge("Pod Bands",

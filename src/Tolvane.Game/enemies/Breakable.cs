@@ -141,7 +141,7 @@ public sealed class Breakable : Behaviour
         if (giveScore && points > 0)
         {
             GameManager.GM?.GiveScore(points);
-            UIManager.UI?.PopupText("+" + points, pos, 1, "#FFFFFF", 1, 1, true);
+            UIManager.UI?.PopupText(PopupTexts.Plus(points), pos, 1, "#FFFFFF", 1, 1, true);
         }
 
         if (breakFX != null)
@@ -149,7 +149,9 @@ public sealed class Breakable : Behaviour
             var fx = Instantiate(breakFX, pos + breakFXOffset, Quaternion.Identity);
             if (fx.Find("pieces") is { } pieces)
             {
-                if (material != null && pieces.GetComponent<ParticleSystem>() is { } debris) debris.SharedMaterial = material;
+                // A copy, not the material itself: this breakable's copy may come back for a new life
+                // while its debris still flies.
+                if (material != null && pieces.GetComponent<ParticleSystem>() is { } debris) debris.Material.CopyFrom(material);
                 if (material != null && pieces.Find("flash")?.GetComponent<ParticleSystem>() is { } flash) flash.StartColor = material.Color;
             }
             if (fx.GetComponent<AudioSource>() is { } fxAudio)

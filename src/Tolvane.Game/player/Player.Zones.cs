@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Physics;
 using Tolvane.Engine.Scenes;
 using Tolvane.Engine.Tweening;
@@ -92,8 +93,15 @@ public sealed partial class Player
             if (fx.GetComponent<Tolvane.Engine.Audio.AudioSource>() is { } sound) sound.Pitch = Rng.Range(1f, 1.5f);
         }
         var to = UIManager.UI?.CounterWorldPosition("coins_text") ?? coin.Position;
-        coin.TweenMove(to, 0.5f).SetEase(Ease.InOutSine)
-            .OnComplete(() => { if (!coin.IsDestroyed) Destroy(coin); });
+        coin.TweenMove(to, 0.5f).SetEase(Ease.InOutSine).OnCompleteTarget(_coinArrived ?? ColdStarts.Keep(ref _coinArrived, CoinArrived));
+    }
+
+    // Made once: a capture of the coin would cost every coin of the run an allocation.
+    private Action<Node>? _coinArrived;
+
+    private void CoinArrived(Node coin)
+    {
+        if (!coin.IsDestroyed) Destroy(coin);
     }
 
     /// <summary>Physical contact with an enemy body, a shot or, while jumping, the bridge.</summary>

@@ -57,14 +57,17 @@ public sealed class RotateAround : Behaviour
         var end = rotateAxis * rotateDegrees * dir;
         float seconds = rotateDuration + Rng.Range(0f, durationRandom);
         var target = rotateTarget;
-        Tween t;
-        if (GetComponent<Rigidbody>() != null && target.GetComponent<Rigidbody>() is { } body)
-            t = Engine.Tweens.Rotate(() => body.Rotation, q => body.Rotation = q, end, seconds, RotateMode.FastBeyond360, target);
-        else
-            t = target.TweenLocalRotate(end, seconds, RotateMode.FastBeyond360);
+        var t = GetComponent<Rigidbody>() != null && target.GetComponent<Rigidbody>() is { } body
+            ? RotateBody(body, end, seconds, target)
+            : target.TweenLocalRotate(end, seconds, RotateMode.FastBeyond360);
         t.SetRelative(isRelative).SetEase(ease).SetLoops(loops, loopType);
         isActive = true;
     }
+
+    // Its own method: the body's getter and setter capture it, and a capture made in Rotate would
+    // cost every rotation (a spinning coin coming into view) an allocation.
+    private Tween RotateBody(Rigidbody body, Vector3 end, float seconds, Node target) =>
+        Engine.Tweens.Rotate(() => body.Rotation, q => body.Rotation = q, end, seconds, RotateMode.FastBeyond360, target);
 
     protected override void Update()
     {

@@ -38,9 +38,12 @@ public class BreakableTests
         Assert.Same(b, who);
         w.Frames(1);
         Assert.True(b.Node.IsDestroyed);
-        // The debris wears the broken object's colour.
+        // The debris wears the broken object's look, in a material of its own: the broken object's
+        // copy may come back for a new life while its debris still flies.
         var pieces = w.Named("debris(Clone)")[0].Find("pieces")!;
-        Assert.Same(b.Material, pieces.GetComponent<ParticleSystem>()!.SharedMaterial);
+        var worn = pieces.GetComponent<ParticleSystem>()!.SharedMaterial!;
+        Assert.NotSame(b.Material, worn);
+        Assert.Equal((b.Material!.Color, b.Material.Kind), (worn.Color, worn.Kind));
         Assert.Equal(b.Material!.Color, pieces.Find("flash")!.GetComponent<ParticleSystem>()!.StartColor);
     }
 
