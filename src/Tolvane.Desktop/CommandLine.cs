@@ -28,6 +28,8 @@ public sealed class CommandLine
     public int PowerLevel { get; private set; } = -1;
     /// <summary>1-based difficulty; 0 keeps the chosen one.</summary>
     public int Difficulty { get; private set; }
+    /// <summary>End-of-run screen to show a moment after the level starts; empty for none.</summary>
+    public string Preview { get; private set; } = "";
 
     public const string Usage = """
         Usage: Tolvane [options]
@@ -45,6 +47,8 @@ public sealed class CommandLine
           --weapon NAME       start with this weapon loaded (e.g. Railgun, Homing)
           --power-level N     start with this power level, 0 to 5 (default: the stored one)
           --difficulty N      play at difficulty 1 (normal), 2 (hard) or 3 (insane) when starting with --level
+          --preview SCREEN    end the level a moment after it starts on level-complete, game-over, summary or end
+                              (to look at that screen, or capture it with --screenshot)
           --demo              show the engine's demonstration scene instead of the game
           --measure-fps       draw as fast as possible and print the frames per second at the end
           --help              show this text
@@ -99,6 +103,13 @@ public sealed class CommandLine
                     {
                         if (int.TryParse(dv, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 3) c.Difficulty = n;
                         else c.Error = $"--difficulty needs 1, 2 or 3, not '{dv}'";
+                    }
+                    break;
+                case "--preview":
+                    if (Next() is { } pv)
+                    {
+                        if (Array.IndexOf(Game.ResultsPreview.Screens, pv) >= 0) c.Preview = pv;
+                        else c.Error = $"--preview needs {string.Join(", ", Game.ResultsPreview.Screens)}, not '{pv}'";
                     }
                     break;
                 case "--help" or "-h": c.Help = true; break;

@@ -59,7 +59,7 @@ public static class Program
 
     private static RunOptions OptionsOf(CommandLine cl) =>
         new() { level = cl.Level, endless = cl.Endless, bot = cl.Bot, levels = cl.Levels ?? 0, menus = !cl.LevelGiven && !cl.Endless,
-            weapon = cl.Weapon, powerLevel = cl.PowerLevel, difficulty = cl.Difficulty - 1 };
+            weapon = cl.Weapon, powerLevel = cl.PowerLevel, difficulty = cl.Difficulty - 1, preview = cl.Preview };
 
     private static Action<Scene> SceneFor(CommandLine cl, ScriptedInput? bot)
     {

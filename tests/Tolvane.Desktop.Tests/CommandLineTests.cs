@@ -17,6 +17,9 @@ public class CommandLineTests
     [InlineData(new[] { "--difficulty", "0" }, "--difficulty")]
     [InlineData(new[] { "--difficulty", "4" }, "--difficulty")]
     [InlineData(new[] { "--power-level", "6" }, "--power-level")]
+    [InlineData(new[] { "--preview", "summary" }, null)]
+    [InlineData(new[] { "--preview", "victory" }, "--preview")]
+    [InlineData(new[] { "--preview" }, "--preview")]
     public void Options_parse_or_name_the_bad_one(string[] args, string? errorMentions)
     {
         var cl = CommandLine.Parse(args);
@@ -27,11 +30,12 @@ public class CommandLineTests
     [Fact]
     public void Values_are_taken_as_given()
     {
-        var cl = CommandLine.Parse(new[] { "--windowed", "720x1280", "--frames", "42", "--seed", "-12", "--screenshot", "a/b.png" });
+        var cl = CommandLine.Parse(new[] { "--windowed", "720x1280", "--frames", "42", "--seed", "-12", "--screenshot", "a/b.png", "--preview", "game-over" });
         Assert.Equal((720, 1280), (cl.Width, cl.Height));
         Assert.Equal(42, cl.Frames);
         Assert.Equal(-12, cl.Seed);
         Assert.True(cl.SeedGiven);
         Assert.Equal(Path.GetFullPath("a/b.png"), cl.Screenshot);
+        Assert.Equal("game-over", cl.Preview);
     }
 }

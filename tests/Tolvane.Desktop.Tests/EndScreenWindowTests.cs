@@ -21,8 +21,7 @@ public class EndScreenWindowTests
     {
         var dir = Executable.TempDir();
         var shot = Path.Combine(dir, screen + ".png");
-        var r = Executable.Run(new[] { "--windowed", "540x960", "--level", "1", "--frames", "480", "--screenshot", shot, "--data-dir", dir, "--seed", "7" },
-            new Dictionary<string, string?> { ["TOLVANE_PREVIEW"] = screen });
+        var r = Executable.Run(new[] { "--windowed", "540x960", "--level", "1", "--frames", "480", "--screenshot", shot, "--data-dir", dir, "--seed", "7", "--preview", screen });
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Stderr}");
         var (w, h, pixels) = Png.Read(shot);
         Assert.Equal((540, 960), (w, h));

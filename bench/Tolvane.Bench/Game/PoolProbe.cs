@@ -21,6 +21,7 @@ public static class PoolProbe
         var templates = new List<(string, Node)>();
         engine.LoadScene("Probe", scene =>
         {
+            Layers.SetCollisionMatrix(scene.GetSystem<Engine.Physics.PhysicsWorld>());
             var m = new SceneMaterials(NeonColorSets.All()[0]);
             foreach (var b in BlockContent.All(m)) templates.Add(("block " + b.name, b.blockTransform!));
             templates.Add(("checkpoint", BridgeContent.CheckPoint(m)));

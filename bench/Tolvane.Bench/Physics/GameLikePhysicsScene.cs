@@ -2,6 +2,7 @@ using System.Numerics;
 using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Physics;
 using Tolvane.Engine.Scenes;
+using Tolvane.Game;
 
 namespace Tolvane.Bench.Physics;
 
@@ -33,7 +34,7 @@ internal static class GameLikePhysicsScene
         }
 
         var ship = scene.CreateNode("Player");
-        ship.Layer = 9;
+        ship.Layer = Layers.Ship;
         ship.Position = new Vector3(0, 0.3f, 2);
         var shipBody = ship.AddComponent<Rigidbody>();
         shipBody.Constraints = RigidbodyConstraints.FreezeRotation;
@@ -44,7 +45,7 @@ internal static class GameLikePhysicsScene
         for (int i = 0; i < enemyCount; i++)
         {
             var enemy = scene.CreateNode("Enemy");
-            enemy.Layer = 10;
+            enemy.Layer = Layers.Target;
             enemy.Position = new Vector3(rng.Range(-2.5f, 2.5f), 1, 20 + i * (Blocks * BlockLength - 30) / enemyCount);
             var rb = enemy.AddComponent<Rigidbody>();
             rb.IsKinematic = !dynamicEnemies;
@@ -60,7 +61,7 @@ internal static class GameLikePhysicsScene
         for (int i = 0; i < 30; i++)
         {
             var zone = scene.CreateNode(i % 3 == 0 ? "jump" : "slow");
-            zone.Layer = 12;
+            zone.Layer = Layers.Zone;
             zone.Position = new Vector3(0, 1, 5 + i * 7);
             var c = zone.AddComponent<BoxCollider>();
             c.Size = new Vector3(6, 2, 1);
@@ -70,7 +71,7 @@ internal static class GameLikePhysicsScene
         for (int i = 0; i < 40; i++)
         {
             var coin = scene.CreateNode("coin");
-            coin.Layer = 13;
+            coin.Layer = Layers.Pickup;
             coin.Position = new Vector3(rng.Range(-2.5f, 2.5f), 0.8f, 4 + i * 5);
             var c = coin.AddComponent<SphereCollider>();
             c.Radius = 0.4f;
@@ -81,7 +82,7 @@ internal static class GameLikePhysicsScene
         for (int i = 0; i < shotCount; i++)
         {
             var shot = scene.CreateNode("Bullet");
-            shot.Layer = 11;
+            shot.Layer = Layers.Projectile;
             shot.Position = new Vector3(0, 0.8f, 3 + i * 0.4f);
             var rb = shot.AddComponent<Rigidbody>();
             rb.UseGravity = false;
@@ -166,6 +167,6 @@ internal sealed class BenchEnemy : Behaviour
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (other.Node.Layer == 9) Seen++;
+        if (other.Node.Layer == Layers.Ship) Seen++;
     }
 }

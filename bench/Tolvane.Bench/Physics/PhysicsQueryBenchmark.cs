@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tolvane.Engine.Physics;
+using Tolvane.Game;
 
 namespace Tolvane.Bench.Physics;
 
@@ -22,12 +23,12 @@ public class PhysicsQueryBenchmark
 
     [Benchmark]
     public bool GroundRay() =>
-        _world.Raycast(new Vector3(0.5f, 3, 50), -Vector3.UnitY, out _, float.PositiveInfinity, 1, QueryTriggerInteraction.Ignore);
+        _world.Raycast(new Vector3(0.5f, 3, 50), -Vector3.UnitY, out _, float.PositiveInfinity, 1 << Layers.Default, QueryTriggerInteraction.Ignore);
 
     [Benchmark]
     public int RaycastAllAlongTheBridge() =>
         _world.RaycastAll(new Vector3(0, 1, 0), Vector3.UnitZ, _hits, 100, PhysicsWorld.AllLayers, QueryTriggerInteraction.Collide);
 
     [Benchmark]
-    public int ShockWaveOverlap() => _world.OverlapSphere(new Vector3(0, 1, 60), 8, _colliders, 1 << 10);
+    public int ShockWaveOverlap() => _world.OverlapSphere(new Vector3(0, 1, 60), 8, _colliders, 1 << Layers.Target);
 }

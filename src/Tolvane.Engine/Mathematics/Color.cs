@@ -41,9 +41,15 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     {
         color = default;
         if (string.IsNullOrWhiteSpace(text)) return false;
-        var s = text.Trim();
+        // On spans: popups parse their colour every time, and a parse must not cost an allocation.
+        scoped ReadOnlySpan<char> s = text.AsSpan().Trim();
         if (s[0] == '#') s = s[1..];
-        if (s.Length == 3) s = string.Concat(s[0], s[0], s[1], s[1], s[2], s[2]);
+        Span<char> expanded = stackalloc char[6];
+        if (s.Length == 3)
+        {
+            for (int i = 0; i < 3; i++) expanded[2 * i] = expanded[2 * i + 1] = s[i];
+            s = expanded;
+        }
         if (s.Length != 6 && s.Length != 8) return false;
         if (!uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v)) return false;
         if (s.Length == 6) v = (v << 8) | 0xFF;

@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Scenes;
 
 namespace Tolvane.Engine.Physics;
@@ -80,7 +81,10 @@ public sealed partial class PhysicsWorld : SceneSystem
         try
         {
             SyncFromNodes(dt);
+            long before = GC.GetAllocatedBytesForCurrentThread();
             _world.Step(dt, multiThread: false);
+            // Jitter's step allocates only while its own pools grow (more contacts than ever before).
+            if (GC.GetAllocatedBytesForCurrentThread() != before) ColdStarts.Note();
             StepCount++;
             WriteBack();
             DetectTriggers();
@@ -399,7 +403,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         _bodies.Add(rb);
         // A body that was in this world before (a pooled copy, a node switched off and on) takes its
         // old Jitter body back: making one allocates.
-        var body = rb.CacheWorld == this && rb.CachedBody != null ? rb.CachedBody : _world.CreateRigidBody();
+        var body = rb.CacheWorld == this && rb.CachedBody != null ? rb.CachedBody : NewBody();
         rb.CachedBody = null;
         body.Tag = rb;
         var node = rb.Node;
@@ -569,7 +573,11 @@ public sealed partial class PhysicsWorld : SceneSystem
             shape.Translation = t.ToJ();
             shape.Transformation = JMatrix.CreateFromQuaternion(q.ToJ());
         }
-        else shape = new ColliderShape(c.CreateShape(scale), t.ToJ(), JMatrix.CreateFromQuaternion(q.ToJ()), c);
+        else
+        {
+            shape = new ColliderShape(c.CreateShape(scale), t.ToJ(), JMatrix.CreateFromQuaternion(q.ToJ()), c);
+            ColdStarts.Note();
+        }
         c.Shape = shape;
         c.ShapeTranslation = t;
         c.ShapeRotation = q;
@@ -597,7 +605,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
         else
         {
-            var body = c.CacheWorld == this && c.CachedStatic != null ? c.CachedStatic : _world.CreateRigidBody();
+            var body = c.CacheWorld == this && c.CachedStatic != null ? c.CachedStatic : NewBody();
             c.CachedStatic = null;
             body.Position = node.Position.ToJ();
             body.Orientation = node.Rotation.ToJ();
@@ -609,6 +617,13 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
         _ = node.LocalToWorld;
         c.Version = node.TransformVersion;
+    }
+
+    // Bodies and shapes are kept for a collider's next registration: making one is a cold start.
+    private RigidBody NewBody()
+    {
+        ColdStarts.Note();
+        return _world.CreateRigidBody();
     }
 
     private void Detach(Collider c)

@@ -49,6 +49,35 @@ public sealed class Material
         if (source._offsets != null) _offsets = new Dictionary<string, Vector2>(source._offsets);
     }
 
+    /// <summary>Takes every value of <paramref name="source"/>; the property tables stay this material's own.</summary>
+    public void CopyFrom(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (ReferenceEquals(source, this)) return;
+        Name = source.Name;
+        Color = source.Color;
+        Kind = source.Kind;
+        BlendMode = source.BlendMode;
+        MainTexture = source.MainTexture;
+        MainTextureOffset = source.MainTextureOffset;
+        MainTextureScale = source.MainTextureScale;
+        EmissionIntensity = source.EmissionIntensity;
+        OutlineColor = source.OutlineColor;
+        OutlineWidth = source.OutlineWidth;
+        DoubleSided = source.DoubleSided;
+        CopyTable(source._floats, ref _floats);
+        CopyTable(source._colors, ref _colors);
+        CopyTable(source._offsets, ref _offsets);
+    }
+
+    private static void CopyTable<T>(Dictionary<string, T>? from, ref Dictionary<string, T>? to)
+    {
+        if (from == null) { to?.Clear(); return; }
+        if (to == null) { to = new Dictionary<string, T>(from); return; }
+        to.Clear();
+        foreach (var (key, value) in from) to[key] = value;
+    }
+
     public string Name { get; set; }
     public Color Color { get; set; } = Color.White;
     public MaterialKind Kind { get; set; } = MaterialKind.Lit;

@@ -1,3 +1,4 @@
+using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Mathematics;
 using Tolvane.Engine.Scenes;
 
@@ -11,6 +12,8 @@ public abstract class Renderer : Component
 {
     private Material?[] _materials = new Material?[1];
     private bool _ownsFirst;
+    // The own material of a pooled copy's last life: its next own copy is made in it, not anew.
+    [KeptOnReuse] private Material? _spare;
     internal int SystemSlot = -1;
     internal RenderSystem? System;
 
@@ -36,7 +39,20 @@ public abstract class Renderer : Component
         {
             if (!_ownsFirst)
             {
-                var copy = SharedMaterial?.Clone() ?? new Material();
+                Material copy;
+                if (_spare != null && SharedMaterial is { } shared && !ReferenceEquals(_spare, shared))
+                {
+                    copy = _spare;
+                    // Its last life's tweens (a hit flash) must not run on into this one.
+                    Node?.Scene?.Engine.Tweens.Kill(copy);
+                    copy.CopyFrom(shared);
+                }
+                else
+                {
+                    copy = SharedMaterial?.Clone() ?? new Material();
+                    ColdStarts.Note();
+                }
+                _spare = null;
                 if (_materials.Length == 0) _materials = new Material?[1];
                 _materials[0] = copy;
                 _ownsFirst = true;
@@ -71,6 +87,10 @@ public abstract class Renderer : Component
     protected internal override void OnEnable() => Scene!.GetSystem<RenderSystem>().Add(this);
 
     protected internal override void OnDisable() => System?.Remove(this);
+
+    private protected override void ResetCloneState() => _spare = null;
+
+    private protected override void ResetReuseState() => _spare = _ownsFirst && _materials.Length > 0 ? _materials[0] : null;
 
     protected internal override void OnCloned(Component source)
     {

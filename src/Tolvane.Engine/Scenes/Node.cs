@@ -69,6 +69,8 @@ public sealed class Node
     public bool IsPooledCopy => PoolOwner != null;
 
     internal NodePool? PoolOwner;
+    /// <summary>A pooled copy that has been out of its pool at least once (a prewarmed one has not).</summary>
+    internal bool HasLived;
 
     /// <summary>The tween getters and setters made for this node, kept for its next tweens.</summary>
     internal object? TweenAccessors;

@@ -1,3 +1,5 @@
+using Tolvane.Engine.Diagnostics;
+
 namespace Tolvane.Engine.Scenes;
 
 /// <summary>
@@ -48,9 +50,13 @@ internal sealed class NodePool
             Restore(copy, map, pairs);
             copy.Name = CloneName;
             Reused++;
+            // A copy made ahead (a prewarm) is still cold in its first life.
+            if (!copy.HasLived) { copy.HasLived = true; ColdStarts.Note(); }
             return copy;
         }
-        return MakeFresh();
+        var fresh = MakeFresh();
+        fresh.HasLived = true;
+        return fresh;
     }
 
     public Node MakeFresh()
@@ -59,6 +65,7 @@ internal sealed class NodePool
         fresh.Name = CloneName;
         fresh.PoolOwner = this;
         Created++;
+        ColdStarts.Note();
         return fresh;
     }
 

@@ -1,3 +1,5 @@
+using Tolvane.Engine.Scenes;
+
 namespace Tolvane.Engine.Tweening;
 
 /// <summary>
@@ -69,6 +71,7 @@ public readonly struct Sequence : IEquatable<Sequence>
     public Sequence OnUpdate(Action callback) { _tween.OnUpdate(callback); return this; }
     public Sequence OnStepComplete(Action callback) { _tween.OnStepComplete(callback); return this; }
     public Sequence OnComplete(Action callback) { _tween.OnComplete(callback); return this; }
+    public Sequence OnCompleteTarget(Action<Node> callback) { _tween.OnCompleteTarget(callback); return this; }
     public void Kill(bool complete = false) => _tween.Kill(complete);
     public void Complete() => _tween.Complete();
 

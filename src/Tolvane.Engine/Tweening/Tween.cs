@@ -1,3 +1,5 @@
+using Tolvane.Engine.Scenes;
+
 namespace Tolvane.Engine.Tweening;
 
 /// <summary>
@@ -122,6 +124,17 @@ public readonly struct Tween : IEquatable<Tween>
     public Tween OnComplete(Action callback)
     {
         if (Core is { } t) t.OnComplete += callback;
+        return this;
+    }
+
+    /// <summary>
+    /// Called after the completion callbacks with the node the tween animates (none when it animates
+    /// something else). The callback needs no capture of its own, so one kept by its owner costs a
+    /// tween nothing: a coin that flies off and goes, every coin of a run.
+    /// </summary>
+    public Tween OnCompleteTarget(Action<Node> callback)
+    {
+        if (Core is { } t) t.OnCompleteTarget += callback;
         return this;
     }
 

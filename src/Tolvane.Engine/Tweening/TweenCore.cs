@@ -43,6 +43,7 @@ internal abstract class TweenCore
     private int _loop;
 
     internal Action? OnStart, OnUpdate, OnStepComplete, OnComplete;
+    internal Action<Node>? OnCompleteTarget;
 
     /// <summary>Index of the pool this kind of tween goes back to.</summary>
     internal abstract int PoolIndex { get; }
@@ -92,6 +93,7 @@ internal abstract class TweenCore
         _completing = false;
         _loop = 0;
         OnStart = OnUpdate = OnStepComplete = OnComplete = null;
+        OnCompleteTarget = null;
     }
 
     /// <summary>Moves the tween to <paramref name="t"/> seconds after its creation (delay included), firing callbacks on the way.</summary>
@@ -139,6 +141,7 @@ internal abstract class TweenCore
             if (OnUpdate != null && !Call(OnUpdate)) return;
             if (OnStepComplete != null && !Call(OnStepComplete)) return;
             if (OnComplete != null && !Call(OnComplete)) return;
+            if (OnCompleteTarget != null && TargetNode != null && !Call(OnCompleteTarget, TargetNode)) return;
             if (Parent == null) Manager.Retire(this);
             return;
         }
@@ -179,6 +182,13 @@ internal abstract class TweenCore
     {
         int version = Version;
         Manager.Invoke(a);
+        return Alive && Version == version;
+    }
+
+    private bool Call(Action<Node> a, Node node)
+    {
+        int version = Version;
+        Manager.Invoke(a, node);
         return Alive && Version == version;
     }
 }

@@ -337,6 +337,12 @@ public sealed class TweenManager
         catch (Exception e) { Guard.Report(Engine, "tween callback", e); }
     }
 
+    internal void Invoke(Action<Node> callback, Node node)
+    {
+        try { callback(node); }
+        catch (Exception e) { Guard.Report(Engine, "tween callback", e); }
+    }
+
     internal TweenCore? Resolve(int slot, int version)
     {
         if ((uint)slot >= (uint)_slots.Count) return null;

@@ -15,6 +15,9 @@ public sealed class CanvasGroup : Component
 
     protected internal override void OnCloned(Component source) => TweenAccessors = null;
 
+    // The tween shortcuts stay bound to this group for its next life.
+    protected internal override void OnReused(Component source) { }
+
     public float Alpha
     {
         get => _alpha;

@@ -50,4 +50,11 @@ public abstract class Graphic : Component
         TweenAccessors = null;
         Tint = Color.White;
     }
+
+    // What a fresh copy gets, less the tween shortcuts: they stay bound to this widget.
+    protected internal override void OnReused(Component source)
+    {
+        _rect = null;
+        Tint = Color.White;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tolvane.Engine.Mathematics;
 using Tolvane.Engine.Scenes;
 
@@ -18,19 +19,49 @@ public sealed class Text : Graphic
     // parse cache
     private int _parsedVersion;
     private string _plain = "";
-    private List<TextRun> _runs = new();
+    [KeptOnReuse] private List<TextRun> _runs = new();
 
     // layout cache
     private int _layoutVersion;
     private UiRect _layoutRect;
     private IFontMetrics? _layoutMetrics;
-    private List<PlacedText> _placed = new();
+    [KeptOnReuse] private List<PlacedText> _placed = new();
     private float _layoutHeight;
+
+    // A number set with SetNumber, written out as digits only when the text is read.
+    private long _number;
+    private bool _isNumber, _numberStale;
 
     public string Value
     {
-        get => _value;
-        set { value ??= ""; if (value != _value) { _value = value; _version++; } }
+        get
+        {
+            if (_numberStale)
+            {
+                _value = _number.ToString(CultureInfo.InvariantCulture);
+                _numberStale = false;
+            }
+            return _value;
+        }
+        set
+        {
+            value ??= "";
+            bool changed = _numberStale || value != _value;
+            _isNumber = _numberStale = false;
+            if (changed) { _value = value; _version++; }
+        }
+    }
+
+    /// <summary>
+    /// Shows a whole number. Its digits become text when the label is next read or drawn, so a counter
+    /// that goes up with every coin costs nothing where nobody looks and one text per drawn change.
+    /// </summary>
+    public void SetNumber(long number)
+    {
+        if (_isNumber && number == _number) return;
+        _number = number;
+        _isNumber = _numberStale = true;
+        _version++;
     }
 
     /// <summary>Size in canvas units (the height of a line before line spacing).</summary>
@@ -68,12 +99,13 @@ public sealed class Text : Graphic
     {
         if (_parsedVersion == _version) return;
         _parsedVersion = _version;
-        if (_rich) _plain = Ui.RichText.Parse(_value, _runs, _size);
+        var value = Value;
+        if (_rich) _plain = Ui.RichText.Parse(value, _runs, _size);
         else
         {
             _runs.Clear();
-            _plain = _value;
-            if (_value.Length > 0) _runs.Add(new TextRun(0, _value.Length, false, float.NaN, null));
+            _plain = value;
+            if (value.Length > 0) _runs.Add(new TextRun(0, value.Length, false, float.NaN, null));
         }
     }
 
@@ -97,6 +129,16 @@ public sealed class Text : Graphic
         base.OnCloned(source);
         _runs = new List<TextRun>();
         _placed = new List<PlacedText>();
+        _parsedVersion = _layoutVersion = 0;
+        _layoutMetrics = null;
+    }
+
+    // A pooled copy empties its own caches for the next life rather than making new ones.
+    protected internal override void OnReused(Component source)
+    {
+        base.OnReused(source);
+        _runs.Clear();
+        _placed.Clear();
         _parsedVersion = _layoutVersion = 0;
         _layoutMetrics = null;
     }

@@ -1,3 +1,4 @@
+using Tolvane.Engine.Diagnostics;
 namespace Tolvane.Engine.Ui;
 
 /// <summary>
@@ -25,6 +26,6 @@ internal sealed class UiTweenAccessors
         _image = graphic as Image;
     }
 
-    public Func<float> GetFill => _getFill ??= () => _image!.FillAmount;
-    public Action<float> SetFill => _setFill ??= f => _image!.FillAmount = f;
+    public Func<float> GetFill => _getFill ?? ColdStarts.Keep(ref _getFill, () => _image!.FillAmount);
+    public Action<float> SetFill => _setFill ?? ColdStarts.Keep(ref _setFill, f => _image!.FillAmount = f);
 }

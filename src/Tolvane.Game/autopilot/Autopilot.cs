@@ -32,7 +32,6 @@ public sealed class Autopilot : Behaviour
     public float threatMargin = 0.6f;
     public float threatWeight = 8f;
     private const float ShipHalfWidth = 0.8f;
-    private const int TargetLayer = 10, ProjectileLayer = 11, ZoneLayer = 12;
 
     // Threats of this frame: x of their middle, half width, and how soon they arrive (0..1 of the horizon).
     private readonly Collider[] _found = new Collider[256];
@@ -125,7 +124,7 @@ public sealed class Autopilot : Behaviour
         float speed = MathF.Max(1f, ship.currentSpeed);
         float reach = speed * threatTime + 3f;
         var centre = pos + new Vector3(0, 0, reach * 0.5f);
-        int n = physics.OverlapSphere(centre, reach * 0.5f + searchHalfWidth, _found, (1 << TargetLayer) | (1 << ProjectileLayer) | (1 << ZoneLayer),
+        int n = physics.OverlapSphere(centre, reach * 0.5f + searchHalfWidth, _found, (1 << Layers.Target) | (1 << Layers.Projectile) | (1 << Layers.Zone),
             QueryTriggerInteraction.Collide);
         for (int i = 0; i < n && _threats < _threatX.Length; i++)
         {
@@ -134,13 +133,13 @@ public sealed class Autopilot : Behaviour
             var node = c.Node;
             var b = c.Bounds;
             float half = b.Extents.X, x = b.Center.X, dz = b.Center.Z - pos.Z, soon;
-            if (node.Layer == ZoneLayer)
+            if (node.Layer == Layers.Zone)
             {
                 // Of the zones only the damage strips can be steered around.
                 if (node.Name != "damage" || !c.Enabled || dz + b.Extents.Z < -1.5f || dz - b.Extents.Z > reach) continue;
                 soon = MathF.Max(0f, dz - b.Extents.Z) / reach;
             }
-            else if (node.Layer == ProjectileLayer)
+            else if (node.Layer == Layers.Projectile)
             {
                 if (!node.Name.Contains("Bullet-Enemy", StringComparison.Ordinal)) continue;
                 var v = c.AttachedRigidbody?.Velocity ?? Vector3.Zero;
@@ -205,6 +204,6 @@ public sealed class Autopilot : Behaviour
     }
 
     private static bool IsBridge(PhysicsWorld physics, Vector3 origin) =>
-        physics.Raycast(origin, -Vector3.UnitY, out var hit, 40f, 1 << 0, QueryTriggerInteraction.Ignore)
+        physics.Raycast(origin, -Vector3.UnitY, out var hit, 40f, 1 << Layers.Default, QueryTriggerInteraction.Ignore)
         && hit.Node.Name != "Energy" && MathF.Abs(origin.X) < StageContent.WallX - 1f;
 }

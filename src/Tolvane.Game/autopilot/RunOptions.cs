@@ -22,4 +22,6 @@ public sealed class RunOptions
     public string weapon = "";
     /// <summary>Index into the interface's difficulties (0 the first); -1 keeps the chosen one.</summary>
     public int difficulty = -1;
+    /// <summary>End-of-run screen to show a moment after the level starts (one of <see cref="ResultsPreview.Screens"/>); empty shows none.</summary>
+    public string preview = "";
 }

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Tolvane.Engine.Storage;
 
 namespace Tolvane.Game;
 
@@ -19,6 +19,13 @@ public sealed class RunResult
     /// <summary>Why the run could not finish; null when it did.</summary>
     public string? failure;
 
-    public string ToJson() => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"levels\":{levels},\"endless\":{(endless ? "true" : "false")},\"score\":{score},\"coins\":{coins},\"frames\":{frames},\"simSeconds\":{simSeconds:0.###},\"wallSeconds\":{wallSeconds:0.###},\"deaths\":{deaths},\"kills\":{kills},\"hits\":{hits}}}");
+    /// <summary>The result line; the failure goes to the error output instead, and times to the millisecond.</summary>
+    public string ToJson() => JsonRecords.Serialize(new
+    {
+        levels, endless, score, coins, frames,
+        simSeconds = Milliseconds(simSeconds), wallSeconds = Milliseconds(wallSeconds),
+        deaths, kills, hits,
+    });
+
+    private static double Milliseconds(float seconds) => Math.Round(seconds, 3, MidpointRounding.AwayFromZero);
 }

@@ -15,6 +15,7 @@ public static class RunSetup
         content(scene);
         var run = scene.CreateNode("Run");
         run.AddComponent(new RunDirector { options = options });
+        if (options.preview.Length > 0) run.AddComponent(new ResultsPreview { mode = options.preview });
         if (options.bot && botInput != null)
         {
             run.AddComponent(new Autopilot { input = botInput });

@@ -15,7 +15,6 @@ public static class BlockContent
     public const int Plain = 0, Narrow = 1, Wide = 2, EnergyGap = 3, Holes = 4, Split = 5, Ramp = 6, Landing = 7,
         Crates = 8, Slow = 9, Damage = 10, Shift = 11, Funnel = 12, Stones = 13, Tightrope = 14;
 
-    public const int TargetLayer = 10;
     private const float W = BridgeContent.BlockWidth, H = BridgeContent.BlockHeight;
 
     /// <summary>One walkable slab of a block: centre across and along, width and length.</summary>
@@ -119,7 +118,7 @@ public static class BlockContent
         crate.LocalPosition = at + new Vector3(0, 0.8f, 0);
         crate.AddComponent<Breakable>().health = 2;
         var body = crate.AddChild("body");
-        body.Layer = TargetLayer;
+        body.Layer = Layers.Target;
         body.LocalEulerAngles = new Vector3(0, 20, 0);
         body.AddComponent(new MeshRenderer
         {
@@ -130,6 +129,8 @@ public static class BlockContent
         body.AddChild("glow").AddComponent(new MeshRenderer { Mesh = Primitives.Octahedron(0.9f), SharedMaterial = m.light }).Node.LocalPosition = new Vector3(0, 1.2f, 0);
         // A trigger: the crate stops shots and shock waves, not the ship.
         body.AddComponent(new BoxCollider { Size = new Vector3(1.6f), IsTrigger = true });
+        // The relay to the breakable comes with the block, rather than being added to each copy's crate.
+        body.AddComponent<BreakableRelay>();
         return crate;
     }
 
@@ -162,7 +163,7 @@ public static class BlockContent
     private static Node Zone(Node block, string name, Vector3 at, Vector3 size)
     {
         var zone = block.AddChild(name);
-        zone.Layer = BridgeContent.ZoneLayer;
+        zone.Layer = Layers.Zone;
         zone.LocalPosition = at;
         zone.AddComponent(new BoxCollider { Size = size, IsTrigger = true });
         return zone;

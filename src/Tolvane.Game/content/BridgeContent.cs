@@ -14,7 +14,6 @@ public static class BridgeContent
     public const float BlockWidth = 8f;
     public const float BlockHeight = 1f;
     public const float BlockLength = 24f;
-    public const int ZoneLayer = 12;
 
     /// <summary>
     /// A long flat slab with glowing rails. The generator measures the "body" mesh and overwrites the
@@ -109,7 +108,7 @@ public static class BridgeContent
     private static void Zone(Node root, string name)
     {
         var zone = root.AddChild(name);
-        zone.Layer = ZoneLayer;
+        zone.Layer = Layers.Zone;
         zone.LocalPosition = new Vector3(0, 2f, 0);
         zone.AddComponent(new BoxCollider { Size = new Vector3(60f, 14f, 2f), IsTrigger = true });
     }

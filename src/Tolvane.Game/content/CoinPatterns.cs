@@ -12,9 +12,6 @@ namespace Tolvane.Game;
 /// </summary>
 public static class CoinPatterns
 {
-    public const int PickupLayer = 13;
-    /// <summary>Solid part of a falling coin: it lands on the bridge and touches nothing else.</summary>
-    public const int CoinBodyLayer = 14;
     public const string CoinTag = "Coin";
     public const float CoinHeight = 1f;
     public const float LookAhead = 75f;
@@ -28,10 +25,6 @@ public static class CoinPatterns
     {
         var node = spawner.Node;
         var scene = node.Scene!;
-        var physics = scene.GetSystem<PhysicsWorld>();
-        for (int layer = 0; layer < 32; layer++)
-            if (layer != 0) physics.IgnoreLayerCollision(CoinBodyLayer, layer);
-
         var material = new Material(Gold, MaterialKind.Emissive, name: "Coin") { EmissionIntensity = 1.4f };
         var glow = new Material(Gold.WithAlpha(0.35f), MaterialKind.Unlit, BlendMode.Additive, "Coin Glow");
         var coin = Coin(material, glow, false);
@@ -80,7 +73,7 @@ public static class CoinPatterns
     /// <summary>A low-poly gold coin standing on edge; "light floor" is its glow on the ground. It spins once in view.</summary>
     private static Node Coin(Material material, Material glow, bool falling)
     {
-        var coin = new Node(falling ? "falling coin" : "coin") { Layer = PickupLayer, Tag = CoinTag };
+        var coin = new Node(falling ? "falling coin" : "coin") { Layer = Layers.Pickup, Tag = CoinTag };
         // Stays upright while it falls; the model turns on its own.
         if (falling) coin.AddComponent(new Rigidbody { UseGravity = false, Mass = 0.1f, Constraints = RigidbodyConstraints.FreezeRotation });
         coin.AddComponent(new SphereCollider { Radius = 0.6f, IsTrigger = true });
@@ -103,7 +96,7 @@ public static class CoinPatterns
         {
             // Lands on the bridge; the layer keeps it out of the ship's and the shots' way.
             var feet = coin.AddChild("feet");
-            feet.Layer = CoinBodyLayer;
+            feet.Layer = Layers.CoinBody;
             feet.LocalPosition = new Vector3(0, -CoinHeight * 0.5f, 0);
             feet.AddComponent(new SphereCollider { Radius = 0.45f });
         }

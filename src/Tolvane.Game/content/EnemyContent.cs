@@ -14,12 +14,9 @@ namespace Tolvane.Game;
 /// flashes with it, "guns" whose children are the muzzles, and a "sensor" sphere that notices the ship.
 /// Models face -z, towards the oncoming ship.
 /// </summary>
-public static class EnemyContent
+public static partial class EnemyContent
 {
     public const string Tag = "Enemy";
-    public const int TargetLayer = 10, ProjectileLayer = 11, ShipLayer = 9;
-    /// <summary>The enemies' ship sensors: a layer that meets only the ship, so a wide sensor costs nothing else.</summary>
-    public const int SensorLayer = 15;
 
     public const int Turret = 0, Slider = 1, Roller = 2, Drone = 3, Chaser = 4, Escort = 5, Sentinel = 6, Swarm = 7,
         Launcher = 8, Wall = 9, Spire = 10, Pod = 11, Mortar = 12;
@@ -30,9 +27,6 @@ public static class EnemyContent
     /// </summary>
     public static SpawnObject[] Attach(Spawner spawner, SceneMaterials m)
     {
-        if (spawner.Scene?.GetSystem<PhysicsWorld>() is { } physics)
-            for (int layer = 0; layer < 32; layer++)
-                if (layer != ShipLayer) physics.IgnoreLayerCollision(SensorLayer, layer);
         var kinds = Kinds(m);
         spawner.spawnObjects.AddRange(kinds);
         // The spawner looks down for bridge from its spawn point: from above the deck, since a ray
@@ -47,7 +41,7 @@ public static class EnemyContent
         spawner.spawnDistanceRandom = 20;
         spawner.playerDistance = new Vector3(0, 0, 80);
         spawner.spawnOnCollidersOnly = true;
-        spawner.spawnColliderLayers = 1 << 0;
+        spawner.spawnColliderLayers = 1 << Layers.Default;
         spawner.tagObjects = Tag;
         return kinds;
     }
@@ -56,352 +50,137 @@ public static class EnemyContent
     public static SpawnObject[] Kinds(SceneMaterials m)
     {
         var fx = new EnemyEffects(m);
-        var orb = Orb(fx);
-        var missile = Missile(fx);
-        var shell = Shell(fx);
-        var coin = PickupContent.Coin(m);
+        var s = new Stock(m, fx, Orb(fx), Missile(fx), Shell(fx), PickupContent.Coin(m));
         var k = new SpawnObject[13];
-
-        // Turret: stands still, turns to the ship and fires aimed bursts once it is near.
-        {
-            var t = Root("Enemy Turret", m, fx, health: 3, points: 20, big: false);
-            Body(t, m, new Vector3(1.6f, 1.4f, 1.6f),
-                new MeshKit.Part(Primitives.Cylinder(1.8f, 0.5f, 6), MeshKit.At(new Vector3(0, -0.45f, 0))),
-                new MeshKit.Part(Primitives.Sphere(1.2f, 8, 5), MeshKit.At(new Vector3(0, 0.05f, 0))),
-                new MeshKit.Part(Primitives.Cylinder(0.3f, 1.1f, 6), MeshKit.At(new Vector3(0, 0.15f, -0.7f), new Vector3(90, 0, 0))));
-            Armor(t, m, new MeshKit.Part(Primitives.Torus(0.75f, 0.09f, 12, 4), MeshKit.At(new Vector3(0, -0.15f, 0))));
-            Guns(t, new Vector3(0, 0.15f, -1.3f));
-            var e = t.GetComponent<Enemy>()!;
-            Shooter(e, orb, fx, distance: 18, rate: 0.35f, duration: 0.8f, interval: 1.6f, speed: 12);
-            e.lockTarget = true;
-            e.lookAtTarget = true;
-            e.lookAxis = new Vector3(1, 0, 1);
-            e.rotateSpeed = 5;
-            k[Turret] = Kind("turret", t, 1.2f);
-        }
-
-        // Slider: sweeps from side to side across its lane, firing twin shots straight back.
-        {
-            var t = Root("Enemy Slider", m, fx, health: 2, points: 15, big: false);
-            Body(t, m, new Vector3(2.2f, 0.9f, 1.4f),
-                new MeshKit.Part(Primitives.BevelledBox(new Vector3(2.2f, 0.6f, 1.3f), 0.2f), MeshKit.At(Vector3.Zero)),
-                new MeshKit.Part(Primitives.Cone(0.7f, 0.9f, 4), MeshKit.At(new Vector3(-1.1f, 0, 0), new Vector3(0, 0, 90))),
-                new MeshKit.Part(Primitives.Cone(0.7f, 0.9f, 4), MeshKit.At(new Vector3(1.1f, 0, 0), new Vector3(0, 0, -90))));
-            Armor(t, m, new MeshKit.Part(Primitives.Box(new Vector3(1.6f, 0.14f, 0.2f)), MeshKit.At(new Vector3(0, 0.1f, -0.68f))));
-            Guns(t, new Vector3(-0.7f, 0, -0.8f), new Vector3(0.7f, 0, -0.8f));
-            var e = t.GetComponent<Enemy>()!;
-            Shooter(e, orb, fx, distance: 20, rate: 0.5f, duration: 1f, interval: 1.2f, speed: 9);
-            SideMoves(e, 16f);
-            k[Slider] = Kind("slider", t, 0.8f);
-        }
-
-        // Roller: a heavy block that rolls over half a turn with every push.
-        {
-            var t = Root("Enemy Roller", m, fx, health: 3, points: 15, big: false);
-            Body(t, m, new Vector3(1.6f, 1.6f, 1.6f),
-                new MeshKit.Part(Primitives.BevelledBox(new Vector3(1.6f, 1.6f, 1.6f), 0.35f), MeshKit.At(Vector3.Zero)));
-            Armor(t, m,
-                new MeshKit.Part(Primitives.Octahedron(0.6f), MeshKit.At(new Vector3(0, 0.85f, 0))),
-                new MeshKit.Part(Primitives.Octahedron(0.6f), MeshKit.At(new Vector3(0, -0.85f, 0))),
-                new MeshKit.Part(Primitives.Box(new Vector3(0.5f, 0.5f, 0.1f)), MeshKit.At(new Vector3(0, 0, -0.82f))));
-            var e = t.GetComponent<Enemy>()!;
-            SideMoves(e, 20f);
-            e.rotateWithMove = true;
-            e.moveDuration = 0.9f;
-            e.moveInterval = 0.5f;
-            k[Roller] = Kind("roller", t, 1f);
-        }
-
-        // Drone: hovers and bobs over the bridge, drifting sideways, and fires aimed shots.
-        {
-            var t = Root("Enemy Drone", m, fx, health: 2, points: 20, big: false);
-            Body(t, m, new Vector3(1.4f, 0.6f, 1.4f),
-                new MeshKit.Part(Primitives.Octahedron(1.4f), MeshKit.At(Vector3.Zero, default, new Vector3(1.2f, 0.5f, 1.2f))),
-                new MeshKit.Part(Primitives.Box(new Vector3(2.2f, 0.08f, 0.3f)), MeshKit.At(Vector3.Zero, new Vector3(0, 45, 0))),
-                new MeshKit.Part(Primitives.Box(new Vector3(2.2f, 0.08f, 0.3f)), MeshKit.At(Vector3.Zero, new Vector3(0, -45, 0))));
-            Armor(t, m, new MeshKit.Part(Primitives.Sphere(0.45f, 8, 4), MeshKit.At(new Vector3(0, -0.1f, -0.45f))));
-            Guns(t, new Vector3(0, -0.15f, -0.8f));
-            var e = t.GetComponent<Enemy>()!;
-            Shooter(e, orb, fx, distance: 20, rate: 0.6f, duration: 1.2f, interval: 1.4f, speed: 10);
-            e.lockTarget = true;
-            Flying(e, 1.4f, new Vector2(3f, 0.4f));
-            SideMoves(e, 10f);
-            k[Drone] = Kind("drone", t, 1.4f);
-        }
-
-        // Chaser: swoops into the ship's lane ahead of it and keeps firing back.
-        {
-            var t = Root("Enemy Chaser", m, fx, health: 3, points: 25, big: false);
-            Body(t, m, new Vector3(1.2f, 0.7f, 1.8f),
-                new MeshKit.Part(Primitives.Cone(1.1f, 2f, 4), MeshKit.At(new Vector3(0, 0, -0.1f), new Vector3(-90, 45, 0), new Vector3(1, 1, 0.5f))),
-                new MeshKit.Part(Primitives.Box(new Vector3(2.0f, 0.08f, 0.7f)), MeshKit.At(new Vector3(0, 0, 0.5f))));
-            Armor(t, m, new MeshKit.Part(Primitives.Octahedron(0.4f), MeshKit.At(new Vector3(0, 0.2f, -0.2f))));
-            Guns(t, new Vector3(0, 0, -1.2f));
-            var e = t.GetComponent<Enemy>()!;
-            Shooter(e, orb, fx, distance: 26, rate: 0.4f, duration: 0.8f, interval: 1.5f, speed: 10);
-            e.lockTarget = true;
-            e.lookAtTarget = true;
-            e.rotateSpeed = 4;
-            Flying(e, 1.6f, new Vector2(4f, 0.3f));
-            e.followTarget = true;
-            e.followDistance = 30;
-            e.followSpeed = 0.9f;
-            e.minFollowDistance = 11;
-            k[Chaser] = Kind("chaser", t, 1.6f);
-        }
-
-        // Escort: once the ship is close it keeps pace a little ahead, leaning into its lane.
-        {
-            var t = Root("Enemy Escort", m, fx, health: 4, points: 30, big: false);
-            Body(t, m, new Vector3(1.8f, 0.8f, 1.6f),
-                new MeshKit.Part(Primitives.BevelledBox(new Vector3(1.2f, 0.6f, 1.6f), 0.2f), MeshKit.At(Vector3.Zero)),
-                new MeshKit.Part(Primitives.Cylinder(0.5f, 0.9f, 6), MeshKit.At(new Vector3(-0.9f, 0, 0), new Vector3(90, 0, 0))),
-                new MeshKit.Part(Primitives.Cylinder(0.5f, 0.9f, 6), MeshKit.At(new Vector3(0.9f, 0, 0), new Vector3(90, 0, 0))));
-            Armor(t, m,
-                new MeshKit.Part(Primitives.Torus(0.25f, 0.06f, 8, 4), MeshKit.At(new Vector3(-0.9f, 0, -0.46f), new Vector3(90, 0, 0))),
-                new MeshKit.Part(Primitives.Torus(0.25f, 0.06f, 8, 4), MeshKit.At(new Vector3(0.9f, 0, -0.46f), new Vector3(90, 0, 0))));
-            Guns(t, new Vector3(-0.9f, 0, -0.9f), new Vector3(0.9f, 0, -0.9f));
-            var e = t.GetComponent<Enemy>()!;
-            Shooter(e, orb, fx, distance: 24, rate: 0.5f, duration: 1f, interval: 1.6f, speed: 9);
-            e.lockTarget = true;
-            Flying(e, 1.5f, new Vector2(2f, 0.3f));
-            e.followTarget = true;
-            e.followDistance = 26;
-            e.followSpeedMulti = 1.02f;
-            e.minFollowDistance = 9;
-            e.followAxis = new Vector3(0.5f, 0, 1);
-            k[Escort] = Kind("escort", t, 1.5f);
-        }
-
-        // Sentinel: locks on a fixed distance ahead in the mirrored lane and holds there, firing.
-        {
-            var t = Root("Enemy Sentinel", m, fx, health: 5, points: 40, big: true);
-            Body(t, m, new Vector3(1.6f, 1.6f, 1.6f),
-                new MeshKit.Part(Primitives.Octahedron(1.8f), MeshKit.At(Vector3.Zero)),
-                new MeshKit.Part(Primitives.Torus(1.1f, 0.08f, 16, 4), MeshKit.At(Vector3.Zero, new Vector3(90, 0, 0))));
-            Armor(t, m, new MeshKit.Part(Primitives.Octahedron(0.7f), MeshKit.At(new Vector3(0, 0, -0.55f))));
-            Guns(t, new Vector3(0, 0, -1.1f));
-            var e = t.GetComponent<Enemy>()!;
-            Shooter(e, orb, fx, distance: 22, rate: 0.3f, duration: 0.9f, interval: 1.8f, speed: 9);
-            e.lockTarget = true;
-            e.followTarget = true;
-            e.followDistance = 18;
-            e.followAxis = new Vector3(-0.8f, 1, 1);
-            t.GetComponent<Rigidbody>()!.UseGravity = false;
-            k[Sentinel] = Kind("sentinel", t, 1.2f);
-        }
-
-        // Swarm: a formation; each member trails the one spawned before it, the first one leads.
-        {
-            var t = Root("Enemy Swarm", m, fx, health: 1, points: 10, big: false);
-            Body(t, m, new Vector3(1f, 0.6f, 1f),
-                new MeshKit.Part(Primitives.Octahedron(1f), MeshKit.At(Vector3.Zero, default, new Vector3(1, 0.6f, 1.3f))));
-            Armor(t, m, new MeshKit.Part(Primitives.Box(new Vector3(1.5f, 0.06f, 0.25f)), MeshKit.At(new Vector3(0, 0, 0.2f))));
-            Guns(t, new Vector3(0, 0, -0.6f));
-            var e = t.GetComponent<Enemy>()!;
-            Shooter(e, orb, fx, distance: 18, rate: 0.9f, duration: 0.9f, interval: 2.4f, speed: 8);
-            Flying(e, 1.3f, new Vector2(5f, 0.25f));
-            SideMoves(e, 9f);
-            e.followDistance = 14;
-            e.followSpeed = 5;
-            e.minFollowDistance = 1.8f;
-            var kind = Kind("swarm", t, 1.3f);
-            kind.spawnAmount = 3;
-            kind.spawnAmountRandom = 6;
-            kind.followGroup = true;
-            kind.fixedOffset = new Vector3(0.6f, 0, 2.2f);
-            k[Swarm] = kind;
-        }
-
-        // Launcher: charges, then fires missiles that climb and home on the ship.
-        {
-            var t = Root("Enemy Launcher", m, fx, health: 5, points: 30, big: true);
-            Body(t, m, new Vector3(2f, 1.4f, 1.8f),
-                new MeshKit.Part(Primitives.BevelledBox(new Vector3(2f, 0.8f, 1.8f), 0.25f), MeshKit.At(new Vector3(0, -0.3f, 0))),
-                new MeshKit.Part(Primitives.Box(new Vector3(0.5f, 0.9f, 0.9f)), MeshKit.At(new Vector3(-0.55f, 0.45f, 0), new Vector3(-25, 0, 0))),
-                new MeshKit.Part(Primitives.Box(new Vector3(0.5f, 0.9f, 0.9f)), MeshKit.At(new Vector3(0.55f, 0.45f, 0), new Vector3(-25, 0, 0))));
-            Armor(t, m,
-                new MeshKit.Part(Primitives.Box(new Vector3(0.3f, 0.3f, 0.1f)), MeshKit.At(new Vector3(-0.55f, 0.55f, -0.45f))),
-                new MeshKit.Part(Primitives.Box(new Vector3(0.3f, 0.3f, 0.1f)), MeshKit.At(new Vector3(0.55f, 0.55f, -0.45f))));
-            var guns = Guns(t, new Vector3(-0.55f, 0.9f, -0.2f), new Vector3(0.55f, 0.9f, -0.2f));
-            foreach (var g in guns.Children) g.LocalEulerAngles = new Vector3(-55, 180, 0);
-            var e = t.GetComponent<Enemy>()!;
-            Shooter(e, missile, fx, distance: 30, rate: 0.5f, duration: 0.6f, interval: 2.6f, speed: 7);
-            e.chargeDuration = 0.8f;
-            e.fireSound = EnemySounds.Launch;
-            k[Launcher] = Kind("launcher", t, 1f);
-        }
-
-        // Wall: as wide as the bridge (less a little), it edges towards the ship: shoot it down.
-        {
-            const float w = BridgeContent.BlockWidth;
-            var t = Root("Enemy Wall", m, fx, health: 6, points: 50, big: true);
-            t.GetComponent<Breakable>()!.shakeCamera = true;
-            var parts = new List<MeshKit.Part>
-            {
-                new(Primitives.BevelledBox(new Vector3(w, 1.8f, 0.7f), 0.2f), MeshKit.At(Vector3.Zero)),
-            };
-            for (int i = 0; i < 5; i++)
-                parts.Add(new MeshKit.Part(Primitives.Box(new Vector3(0.18f, 2.1f, 0.9f)), MeshKit.At(new Vector3(-w * 0.4f + i * w * 0.2f, 0, 0))));
-            Body(t, m, new Vector3(w, 1.8f, 0.7f), parts.ToArray());
-            var stripes = new List<MeshKit.Part>();
-            for (int i = 0; i < 4; i++)
-                stripes.Add(new MeshKit.Part(Primitives.Box(new Vector3(w * 0.14f, 0.2f, 0.1f)), MeshKit.At(new Vector3(-w * 0.3f + i * w * 0.2f, 0.3f, -0.38f))));
-            Armor(t, m, stripes.ToArray());
-            var e = t.GetComponent<Enemy>()!;
-            e.scaleWidthBridge = true;
-            e.moveSpeed = -1.5f;
-            var kind = Kind("wall", t, 1f);
-            kind.randomOffset = Vector3.Zero;
-            kind.centerPosition = true;
-            k[Wall] = kind;
-        }
-
-        // Spire: a crystal hidden in the deck that springs up when the ship comes near.
-        {
-            var t = new Node("Enemy Spire") { Tag = Tag, Layer = TargetLayer };
-            t.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
-            t.AddComponent(new AudioSource { Volume = 0.8f });
-            var b = t.AddComponent<Breakable>();
-            b.health = 4;
-            b.points = 15;
-            b.breakFX = fx.breakSmall;
-            b.hitSound = EnemySounds.Hit;
-            b.breakSound = EnemySounds.Shatter;
-            b.breakSoundPitch = new Vector2(0.9f, 1.1f);
-            t.AddComponent(new TimedObjectDestroy { timeout = 15f });
-            var body = t.AddChild("body");
-            body.Layer = TargetLayer;
-            // The spawner lifts the root by the collider's height; the body's origin is the spire's foot on the deck.
-            body.LocalPosition = new Vector3(0, -3.4f, 0);
-            body.AddComponent(new MeshRenderer
-            {
-                Mesh = MeshKit.Merge("Spire",
-                    new MeshKit.Part(Primitives.Cone(1.3f, 3.4f, 5), MeshKit.At(new Vector3(0, 1.7f, 0))),
-                    new MeshKit.Part(Primitives.Cone(0.7f, 2.0f, 4), MeshKit.At(new Vector3(0.55f, 1f, 0.2f), new Vector3(0, 0, -18))),
-                    new MeshKit.Part(Primitives.Cone(0.6f, 1.6f, 4), MeshKit.At(new Vector3(-0.5f, 0.8f, -0.2f), new Vector3(0, 0, 20)))),
-                SharedMaterial = m.props,
-            });
-            body.AddComponent(new BoxCollider { Size = new Vector3(1.2f, 3.4f, 1.2f), Center = new Vector3(0, 1.7f, 0) });
-            body.AddChild("armor").AddComponent(new MeshRenderer
-            {
-                Mesh = MeshKit.Merge("Spire Glow", new MeshKit.Part(Primitives.Octahedron(0.5f), MeshKit.At(new Vector3(0, 3.2f, 0)))),
-                SharedMaterial = m.light,
-            });
-            var tree = t.AddComponent<EnemyTree>();
-            tree.scale = new Vector3(0.4f, 0.02f, 0.4f);
-            tree.riseDuration = 0.45f;
-            tree.riseSound = EnemySounds.Rise;
-            Sensor(t, 16f);
-            var kind = Kind("spire", t, 0f);
-            kind.randomOffset = new Vector3(3f, 0, 0);
-            k[Spire] = kind;
-        }
-
-        // Pod: a supply pod with no fight in it: break it for its coins; its shell flies apart.
-        {
-            var t = new Node("Supply Pod") { Tag = Tag, Layer = TargetLayer };
-            t.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
-            t.AddComponent(new AudioSource { Volume = 0.7f });
-            var b = t.AddComponent<Breakable>();
-            b.health = 2;
-            b.healthPerWorld = 0.5f;
-            b.points = 5;
-            b.breakFX = fx.breakProp;
-            b.hitSound = EnemySounds.Hit;
-            b.breakSound = EnemySounds.Shatter;
-            b.spawnTransformOnDeath = coin;
-            b.spawnChance = 1;
-            b.spawnAmount = 3;
-            b.spawnRandomOffset = new Vector3(1.2f, 0, 1.2f);
-            t.AddComponent(new TimedObjectDestroy { timeout = 15f });
-            var body = t.AddChild("body");
-            body.Layer = TargetLayer;
-            // Lifted by the collider's height on spawning: the body sits back down on the deck.
-            body.LocalPosition = new Vector3(0, -0.9f, 0);
-            body.AddComponent(new MeshRenderer
-            {
-                Mesh = MeshKit.Merge("Pod",
-                    new MeshKit.Part(Primitives.Cylinder(1.3f, 1.3f, 8), MeshKit.At(Vector3.Zero)),
-                    new MeshKit.Part(Primitives.Cone(1.3f, 0.5f, 8), MeshKit.At(new Vector3(0, 0.65f, 0)))),
-                SharedMaterial = m.props,
-            });
-            body.AddComponent(new BoxCollider { Size = new Vector3(1.3f, 1.6f, 1.3f), Center = new Vector3(0, 0.1f, 0) });
-            body.AddChild("armor").AddComponent(new MeshRenderer
-            {
-                Mesh = MeshKit.Merge("Pod Bands",
-                    new MeshKit.Part(Primitives.Torus(0.68f, 0.07f, 12, 4), MeshKit.At(new Vector3(0, 0.3f, 0))),
-                    new MeshKit.Part(Primitives.Torus(0.68f, 0.07f, 12, 4), MeshKit.At(new Vector3(0, -0.3f, 0)))),
-                SharedMaterial = m.sky,
-            });
-            for (int i = 0; i < 3; i++)
-            {
-                var shard = t.AddChild("shard " + i);
-                shard.LocalPosition = new Vector3(MathF.Cos(i * 2.1f) * 0.5f, -0.7f, MathF.Sin(i * 2.1f) * 0.5f);
-                shard.LocalEulerAngles = new Vector3(0, i * 120, 0);
-                shard.AddComponent(new MeshRenderer { Mesh = Primitives.Box(new Vector3(0.7f, 0.9f, 0.12f)), SharedMaterial = m.props });
-                shard.AddComponent(new Rigidbody { Mass = 3f, Drag = 0.3f });
-                shard.AddComponent(new TimedObjectDestroy { timeout = 1.2f });
-                shard.SetActive(false);
-                b.breakParts.Add(shard);
-            }
-            k[Pod] = Kind("pod", t, 0f);
-        }
-
-        // Mortar: lobs heavy shells in an arc; a shell that a shot strikes goes dead and drops.
-        {
-            var t = Root("Enemy Mortar", m, fx, health: 4, points: 25, big: false);
-            Body(t, m, new Vector3(1.6f, 1.2f, 1.6f),
-                new MeshKit.Part(Primitives.Cylinder(1.7f, 0.7f, 8), MeshKit.At(new Vector3(0, -0.25f, 0))),
-                new MeshKit.Part(Primitives.Cylinder(0.7f, 1.2f, 8), MeshKit.At(new Vector3(0, 0.35f, -0.2f), new Vector3(-40, 0, 0))));
-            Armor(t, m, new MeshKit.Part(Primitives.Torus(0.4f, 0.08f, 10, 4), MeshKit.At(new Vector3(0, 0.75f, -0.55f), new Vector3(50, 0, 0))));
-            var guns = Guns(t, new Vector3(0, 0.8f, -0.6f));
-            guns.Children[0].LocalEulerAngles = new Vector3(-50, 180, 0);
-            var e = t.GetComponent<Enemy>()!;
-            Shooter(e, shell, fx, distance: 34, rate: 0.6f, duration: 0.6f, interval: 2f, speed: 12);
-            e.bulletGravity = true;
-            e.fireSound = EnemySounds.Lob;
-            k[Mortar] = Kind("mortar", t, 1f);
-        }
+        k[Turret] = TurretKind(s);
+        k[Slider] = SliderKind(s);
+        k[Roller] = RollerKind(s);
+        k[Drone] = DroneKind(s);
+        k[Chaser] = ChaserKind(s);
+        k[Escort] = EscortKind(s);
+        k[Sentinel] = SentinelKind(s);
+        k[Swarm] = SwarmKind(s);
+        k[Launcher] = LauncherKind(s);
+        k[Wall] = WallKind(s);
+        k[Spire] = SpireKind(s);
+        k[Pod] = PodKind(s);
+        k[Mortar] = MortarKind(s);
         return k;
     }
 
-    private static SpawnObject Kind(string name, Node template, float height) => new()
+    /// <summary>What every kind is built from: the materials, the effects, the enemy shots and the coin pods drop.</summary>
+    private sealed record Stock(SceneMaterials m, EnemyEffects fx, Node orb, Node missile, Node shell, Node coin);
+
+    /// <summary>
+    /// Fire once the ship is within <c>distance</c>: volleys <c>rate</c> s apart for <c>duration</c> s,
+    /// then <c>interval</c> s of rest (and the charge) before the next burst.
+    /// </summary>
+    private sealed record Fire(float distance, float rate, float duration, float interval, float bulletSpeed);
+
+    /// <summary>Hovering at <c>height</c> over the deck, bobbing by <c>bob</c> (speed, amount).</summary>
+    private sealed record Fly(float height, Vector2 bob);
+
+    /// <summary>
+    /// The numbers one kind is tuned by, in one table beside the kind. What a table leaves out keeps
+    /// the default of the enemy, its breakable or its spawn.
+    /// </summary>
+    private sealed class Tuning
     {
-        name = name,
-        objectTransform = template,
-        fixedOffset = new Vector3(0, height, 0),
-        randomOffset = new Vector3(2.5f, 0, 0),
-        // A little larger than the ship, so they read from far down the bridge.
-        randomScaleRange = new Vector2(1.3f, 1.45f),
-    };
+        public float health;
+        public int points;
+        /// <summary>Breaks with the big debris, a deeper sound and a camera shake.</summary>
+        public bool big;
+        /// <summary>Height of its spawn point over the deck.</summary>
+        public float spawnHeight;
+        public Fire? fire;
+        public float? chargeDuration;
+        /// <summary>Side moves with this push, towards the middle of the bridge first.</summary>
+        public float? sidePush;
+        public float? moveInterval, moveDuration;
+        /// <summary>Forward speed of its own; negative moves it towards the ship.</summary>
+        public float? moveSpeed;
+        public float? rotateSpeed;
+        public Fly? fly;
+        public float? followDistance, followSpeed, followSpeedMulti, minFollowDistance;
+        /// <summary>Copies placed at once, plus a random number up to the second.</summary>
+        public int? spawnAmount, spawnAmountRandom;
+        public float? healthPerWorld;
+        /// <summary>Coins dropped on breaking.</summary>
+        public int drops;
+        /// <summary>How near the ship comes before it springs up, and how fast it does.</summary>
+        public float riseDistance, riseDuration;
+    }
+
+    private static SpawnObject Kind(string name, Node template, Tuning tune)
+    {
+        var kind = new SpawnObject
+        {
+            name = name,
+            objectTransform = template,
+            fixedOffset = new Vector3(0, tune.spawnHeight, 0),
+            randomOffset = new Vector3(2.5f, 0, 0),
+            // A little larger than the ship, so they read from far down the bridge.
+            randomScaleRange = new Vector2(1.3f, 1.45f),
+        };
+        if (tune.spawnAmount is { } amount) kind.spawnAmount = amount;
+        if (tune.spawnAmountRandom is { } extra) kind.spawnAmountRandom = extra;
+        return kind;
+    }
 
     /// <summary>The root of an enemy: rigid body kept upright, health, the enemy itself, sound and a safety lifetime.</summary>
-    private static Node Root(string name, SceneMaterials m, EnemyEffects fx, float health, int points, bool big)
+    private static Node Root(string name, Stock s, Tuning tune)
     {
-        var root = new Node(name) { Tag = Tag, Layer = TargetLayer };
+        var root = new Node(name) { Tag = Tag, Layer = Layers.Target };
         // Drag keeps side pushes short, so movers sway in their lane instead of sliding off the bridge.
         root.AddComponent(new Rigidbody { Mass = 1, Drag = 3f, Constraints = RigidbodyConstraints.FreezeRotation });
         root.AddComponent(new AudioSource { Volume = 0.7f });
-        var b = root.AddComponent<Breakable>();
-        b.health = health;
-        b.points = points;
-        b.breakFX = big ? fx.breakBig : fx.breakSmall;
+        var b = AddBreakable(root, tune);
+        bool big = tune.big;
+        b.breakFX = big ? s.fx.breakBig : s.fx.breakSmall;
         b.hitSound = EnemySounds.Hit;
         b.breakSound = EnemySounds.Shatter;
         b.breakSoundPitch = big ? new Vector2(0.8f, 0.95f) : new Vector2(0.95f, 1.15f);
         b.shakeCamera = big;
         var e = root.AddComponent<Enemy>();
-        e.groundLayers = 1 << 0;
+        e.groundLayers = 1 << Layers.Default;
         // Enemies that are never seen (spawned beside the view) still go; the removal takes two timeouts.
         root.AddComponent(new TimedObjectDestroy { timeout = 15f });
         return root;
     }
 
+    /// <summary>The breakable, with what it takes and gives from the kind's table.</summary>
+    private static Breakable AddBreakable(Node root, Tuning tune)
+    {
+        var b = root.AddComponent<Breakable>();
+        b.health = tune.health;
+        b.points = tune.points;
+        if (tune.healthPerWorld is { } perWorld) b.healthPerWorld = perWorld;
+        return b;
+    }
+
+    /// <summary>Sets the enemy's numbers from the kind's table; <paramref name="shot"/> is what the kinds that fire shoot.</summary>
+    private static Enemy Tune(Node root, Stock s, Tuning tune, Node? shot)
+    {
+        var e = root.GetComponent<Enemy>()!;
+        if (tune.fire is { } fire) Shooter(e, shot ?? throw new ArgumentNullException(nameof(shot)), s.fx, fire);
+        if (tune.chargeDuration is { } charge) e.chargeDuration = charge;
+        if (tune.sidePush is { } push) SideMoves(e, push);
+        if (tune.moveInterval is { } interval) e.moveInterval = interval;
+        if (tune.moveDuration is { } duration) e.moveDuration = duration;
+        if (tune.moveSpeed is { } speed) e.moveSpeed = speed;
+        if (tune.rotateSpeed is { } turn) e.rotateSpeed = turn;
+        if (tune.fly is { } fly) Flying(e, fly);
+        if (tune.followDistance is { } followDistance) e.followDistance = followDistance;
+        if (tune.followSpeed is { } followSpeed) e.followSpeed = followSpeed;
+        if (tune.followSpeedMulti is { } followSpeedMulti) e.followSpeedMulti = followSpeedMulti;
+        if (tune.minFollowDistance is { } minFollowDistance) e.minFollowDistance = minFollowDistance;
+        return e;
+    }
+
     private static void Body(Node root, SceneMaterials m, Vector3 colliderSize, params MeshKit.Part[] parts)
     {
         var body = root.AddChild("body");
-        body.Layer = TargetLayer;
+        body.Layer = Layers.Target;
         body.AddComponent(new MeshRenderer { Mesh = MeshKit.Merge(root.Name, parts), SharedMaterial = m.props });
         body.AddComponent(new BoxCollider { Size = colliderSize });
         // Made here once, copied with every enemy, rather than added to each copy as it starts.
@@ -433,22 +212,22 @@ public static class EnemyContent
     private static void Sensor(Node root, float radius)
     {
         var sensor = root.Find("sensor") ?? root.AddChild("sensor");
-        sensor.Layer = SensorLayer;
+        sensor.Layer = Layers.EnemySensor;
         if (sensor.GetComponent<SphereCollider>() is { } s) s.Radius = radius;
         else sensor.AddComponent(new SphereCollider { Radius = radius, IsTrigger = true });
     }
 
-    private static void Shooter(Enemy e, Node bullet, EnemyEffects fx, float distance, float rate, float duration, float interval, float speed)
+    private static void Shooter(Enemy e, Node bullet, EnemyEffects fx, Fire fire)
     {
         e.shooter = true;
         e.bullet = bullet;
         e.chargeFX = fx.charge;
         e.chargeDuration = 0.6f;
-        e.fireDistance = distance;
-        e.fireRate = rate;
-        e.fireDuration = duration;
-        e.fireInterval = interval;
-        e.bulletSpeed = speed;
+        e.fireDistance = fire.distance;
+        e.fireRate = fire.rate;
+        e.fireDuration = fire.duration;
+        e.fireInterval = fire.interval;
+        e.bulletSpeed = fire.bulletSpeed;
         e.fireSound = EnemySounds.Zap;
     }
 
@@ -463,11 +242,11 @@ public static class EnemyContent
         e.moveDurationRandom = 0.3f;
     }
 
-    private static void Flying(Enemy e, float height, Vector2 bob)
+    private static void Flying(Enemy e, Fly fly)
     {
         e.flying = true;
-        e.flyHeight = height;
-        e.flyFlactuation = bob;
+        e.flyHeight = fly.height;
+        e.flyFlactuation = fly.bob;
     }
 
     /// <summary>A glowing orb that flies straight and goes at its first contact.</summary>
@@ -499,7 +278,7 @@ public static class EnemyContent
             SharedMaterial = fx.spark,
         });
         var homing = shot.AddComponent<HomingMissile>();
-        homing.targetLayer = ShipLayer;
+        homing.targetLayer = Layers.Ship;
         homing.delay = 0.5f;
         homing.moveSpeed = 8;
         homing.acceleration = 5;
@@ -530,7 +309,7 @@ public static class EnemyContent
     /// </summary>
     private static Node Shot(string name, EnemyEffects fx, float radius, float lifetime)
     {
-        var shot = new Node(name) { Layer = ProjectileLayer, Tag = "Projectiles", PoolCopies = true };
+        var shot = new Node(name) { Layer = Layers.Projectile, Tag = "Projectiles", PoolCopies = true };
         shot.AddComponent(new Rigidbody { Mass = 1, UseGravity = false, Constraints = RigidbodyConstraints.FreezeRotation });
         shot.AddComponent(new SphereCollider { Radius = radius });
         shot.AddComponent(new Bullet { destroyOnCollision = true, gravityOnCollision = true, hitFX = fx.hit });

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tolvane.Engine.Audio;
 using Tolvane.Engine.Mathematics;
+using Tolvane.Engine.Physics;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Scenes;
 
@@ -18,6 +19,7 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
+        Layers.SetCollisionMatrix(scene.GetSystem<PhysicsWorld>());
         var colors = NeonColorSets.Get(0);
         var m = new SceneMaterials(colors);
         var shipModel = ShipContent.Model(colors);

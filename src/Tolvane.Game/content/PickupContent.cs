@@ -11,7 +11,6 @@ namespace Tolvane.Game;
 /// </summary>
 public static class PickupContent
 {
-    public const int PickupLayer = 13;
     public const string Fire = "Powerup-Fire", Speed = "Powerup-Speed", Freeze = "Powerup-Freeze";
 
     /// <summary>A coin: a flat eight-sided disc standing across the run.</summary>
@@ -52,7 +51,7 @@ public static class PickupContent
         spawner.spawnDistanceRandom = 60;
         spawner.playerDistance = new Vector3(0, 0, 80);
         spawner.spawnOnCollidersOnly = true;
-        spawner.spawnColliderLayers = 1 << 0;
+        spawner.spawnColliderLayers = 1 << Layers.Default;
         spawner.affectedByDifficulty = false;
     }
 
@@ -79,7 +78,7 @@ public static class PickupContent
 
     private static Node Pickup(string name, float size)
     {
-        var root = new Node(name) { Layer = PickupLayer };
+        var root = new Node(name) { Layer = Layers.Pickup };
         root.AddComponent(new SphereCollider { Radius = size * 0.7f, IsTrigger = true });
         var body = root.AddChild("body");
         body.AddComponent(new RotateAround { rotateAxis = Vector3.UnitY, rotateDuration = 2f, onVisible = true });

@@ -13,7 +13,6 @@ namespace Tolvane.Game;
 /// </summary>
 public static class ShipContent
 {
-    public const int ShipLayer = 9;
     public static readonly Vector3 StartPosition = new(0, 0.9f, 0);
     public const int ArmorOrbs = 3;
 
@@ -41,7 +40,7 @@ public static class ShipContent
     {
         var colors = m.first;
         var ship = scene.CreateNode("Player");
-        ship.Layer = ShipLayer;
+        ship.Layer = Layers.Ship;
         ship.Position = StartPosition;
         ship.AddComponent(new Rigidbody
         {
@@ -56,9 +55,9 @@ public static class ShipContent
         ship.AddComponent<AudioSource>();
 
         var body = scene.CreateNode("body", ship);
-        body.Layer = ShipLayer;
+        body.Layer = Layers.Ship;
         var hull = scene.CreateNode("model", body);
-        hull.Layer = ShipLayer;
+        hull.Layer = Layers.Ship;
         hull.AddComponent(new MeshRenderer { Mesh = model, SharedMaterial = m.ship });
 
         var engines = scene.CreateNode("engines", body);
@@ -122,7 +121,7 @@ public static class ShipContent
         var magnet = scene.CreateNode("magnet", ship);
         magnet.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         magnet.AddComponent(new SphereCollider { Radius = 7f, IsTrigger = true });
-        magnet.AddComponent(new Magnet { attractLayer = CoinPatterns.PickupLayer, attractPower = 14f, minDistance = 2f });
+        magnet.AddComponent(new Magnet { attractLayer = Layers.Pickup, attractPower = 14f, minDistance = 2f });
         magnet.SetActive(false);
 
         var weapons = WeaponContent.Build(scene, ship, m);
@@ -152,7 +151,7 @@ public static class ShipContent
     /// <summary>The ship's scene settings: the values its class leaves to the scene, its effects, materials and sounds.</summary>
     private static void Configure(Player p, ShipEffects fx, SceneMaterials m)
     {
-        p.groundLayers = 1 << 0;
+        p.groundLayers = 1 << Layers.Default;
         p.dragSensitivity = 3f;          // keyboard: 9 units per second sideways; a 1% drag per step: 6
         p.bodyRotationSpeed = 0.12f;      // half the screen dragged leans the body about 36 degrees
         p.jumpSpeed = 20f;

@@ -47,9 +47,9 @@ public sealed class StageContent
 
     private void BuildEnergy(Scene scene, SceneMaterials m)
     {
-        // Layer 0, named "Energy": the ship's ground ray tells it from a bridge block by its name.
+        // On the default layer, named "Energy": the ship's ground ray tells it from a bridge block by its name.
         energy = scene.CreateNode("Energy", props);
-        energy.Layer = 0;
+        energy.Layer = Layers.Default;
         energy.LocalPosition = new Vector3(0, EnergyHeight, SeaLength * 0.3f);
         energy.AddComponent(new MeshRenderer { Mesh = Primitives.Plane(SeaWidth, SeaLength, 1), SharedMaterial = m.energy });
         energy.AddComponent(new BoxCollider { Size = new Vector3(SeaWidth, 0.2f, SeaLength), Center = new Vector3(0, -0.1f, 0) });

@@ -32,7 +32,6 @@ public static class UiResultsContent
         ui.game_over_screen = GameOver(scene, root).GetComponent<Image>();
         ui.highscore_screen = HighScore(scene, root).GetComponent<Image>();
         ui.end_screen = End(scene, root).GetComponent<Image>();
-        ResultsPreview.AttachFromEnvironment(root);
     }
 
     // ---------------------------------------------------------------- level complete

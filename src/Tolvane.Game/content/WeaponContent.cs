@@ -13,22 +13,12 @@ namespace Tolvane.Game;
 /// </summary>
 public static class WeaponContent
 {
-    public const int ProjectileLayer = 11;
-
     public static readonly string[] MainWeapons = ["Machinegun", "Blaster", "Shotgun", "Railgun", "Ricochet", "Laser", "Freezeray"];
     public static readonly string[] SecondaryWeapons = ["Homing", "Missile", "Bomb"];
 
     /// <summary>Makes the gun points under <paramref name="ship"/> and returns the roster, main weapons first.</summary>
     public static List<Weapon> Build(Scene scene, Node ship, SceneMaterials m)
     {
-        // Shots pass through one another, the zones and the pickups: a volley of pellets leaving one
-        // muzzle must not scatter itself, and a stream of shots must not pick up coins.
-        var physics = scene.GetSystem<PhysicsWorld>();
-        physics.IgnoreLayerCollision(ProjectileLayer, ProjectileLayer);
-        physics.IgnoreLayerCollision(ProjectileLayer, 12);
-        physics.IgnoreLayerCollision(ProjectileLayer, CoinPatterns.PickupLayer);
-        physics.IgnoreLayerCollision(ProjectileLayer, CoinPatterns.CoinBodyLayer);
-
         var guns = scene.CreateNode("guns", ship);
         Node Gun(string name, Vector3 at, Vector3 euler = default)
         {
@@ -144,7 +134,7 @@ public static class WeaponContent
         TrailRenderer? trail, Node hit, bool penetrate = false, bool gravityOnCollision = true)
     {
         // Shots leave the guns many times a second: their copies are reused.
-        var root = new Node(name) { Layer = ProjectileLayer, PoolCopies = true };
+        var root = new Node(name) { Layer = Layers.Projectile, PoolCopies = true };
         root.AddComponent(new Rigidbody { Mass = 1f, UseGravity = false, CollisionDetection = CollisionDetectionMode.Continuous });
         root.AddComponent(new SphereCollider { Radius = radius });
         root.AddComponent(new Bullet
@@ -158,7 +148,7 @@ public static class WeaponContent
         root.AddComponent(new TimedObjectDestroy { timeout = lifetime * 0.5f });
         root.AddComponent<DestroyOffscreen>();
         var model = root.AddChild("model");
-        model.Layer = ProjectileLayer;
+        model.Layer = Layers.Projectile;
         model.LocalEulerAngles = meshEuler;
         model.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material });
         if (trail != null)
@@ -182,9 +172,9 @@ public static class WeaponContent
             default, 0.3f, homing ? 4f : 2.5f, Trail(0.6f, 0.35f), hit);
         if (homing)
         {
-            root.AddComponent(new HomingMissile { targetLayer = 10, rotateSpeed = 5, moveSpeed = 18, acceleration = 25, delay = 0.35f });
+            root.AddComponent(new HomingMissile { targetLayer = Layers.Target, rotateSpeed = 5, moveSpeed = 18, acceleration = 25, delay = 0.35f });
             var sensor = root.AddChild("sensor");
-            sensor.Layer = ProjectileLayer;
+            sensor.Layer = Layers.Projectile;
             sensor.LocalPosition = new Vector3(0, 0, 10);
             sensor.AddComponent(new SphereCollider { Radius = 14, IsTrigger = true });
         }

@@ -54,7 +54,7 @@ public sealed partial class GameManager
         {
             int bonus = comboCounter * comboCounter;
             GiveScore(bonus);
-            UI?.PopupText("<size='32'>" + comboCounter.ToString(CultureInfo.InvariantCulture) + "x COMBO</size>\n+" + bonus.ToString(CultureInfo.InvariantCulture),
+            UI?.PopupText(PopupTexts.Combo(comboCounter),
                 Vector3.Zero with { Y = 4 }, 1f, "#FFFFFF", 1, 1, true);
         }
         comboCounter = 0;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tolvane.Engine.Audio;
+using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Input;
 using Tolvane.Engine.Mathematics;
@@ -342,16 +343,26 @@ public sealed partial class GameManager : Behaviour
 
     public void SlowMo(float duration)
     {
-        Engine.Tweens.To(() => Time.TimeScale, v => Time.TimeScale = v, 0.3f, 0.2f, this)
+        Engine.Tweens.To(GetTimeScale, SetTimeScale, 0.3f, 0.2f, this)
             .SetEase(Ease.OutSine).SetUpdate(TweenClock.Physics)
-            .OnComplete(() => Invoke(nameof(ResetTime), duration));
+            .OnComplete(duration == 0 ? _resetNow ?? ColdStarts.Keep(ref _resetNow, () => Invoke(nameof(ResetTime), 0f)) : ResetAfter(duration));
     }
+
+    // Its own method, so that only a slow motion with a pause makes the capture of its duration.
+    private Action ResetAfter(float duration) => () => Invoke(nameof(ResetTime), duration);
 
     public void ResetTime()
     {
-        Engine.Tweens.To(() => Time.TimeScale, v => Time.TimeScale = v, 1f, 0.2f, this)
+        Engine.Tweens.To(GetTimeScale, SetTimeScale, 1f, 0.2f, this)
             .SetEase(Ease.InSine).SetUpdate(TweenClock.Physics);
     }
+
+    // Made once: every hit slows time down and back, and new getters and setters each time would allocate.
+    private Func<float>? _getTimeScale;
+    private Action<float>? _setTimeScale;
+    private Action? _resetNow;
+    private Func<float> GetTimeScale => _getTimeScale ?? ColdStarts.Keep(ref _getTimeScale, () => Time.TimeScale);
+    private Action<float> SetTimeScale => _setTimeScale ?? ColdStarts.Keep(ref _setTimeScale, v => Time.TimeScale = v);
 
     // ------------------------------------------------------------------ enemy sweeps
 

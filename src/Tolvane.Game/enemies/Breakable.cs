@@ -14,7 +14,6 @@ namespace Tolvane.Game;
 /// </summary>
 public sealed class Breakable : Behaviour
 {
-    public const int ShipLayer = 9, ProjectileLayer = 11;
     public const string EnergyName = "Energy";
 
     public event OnBreak? OnBreakEvent;
@@ -142,7 +141,7 @@ public sealed class Breakable : Behaviour
         if (giveScore && points > 0)
         {
             GameManager.GM?.GiveScore(points);
-            UIManager.UI?.PopupText("+" + points, pos, 1, "#FFFFFF", 1, 1, true);
+            UIManager.UI?.PopupText(PopupTexts.Plus(points), pos, 1, "#FFFFFF", 1, 1, true);
         }
 
         if (breakFX != null)
@@ -150,7 +149,9 @@ public sealed class Breakable : Behaviour
             var fx = Instantiate(breakFX, pos + breakFXOffset, Quaternion.Identity);
             if (fx.Find("pieces") is { } pieces)
             {
-                if (material != null && pieces.GetComponent<ParticleSystem>() is { } debris) debris.SharedMaterial = material;
+                // A copy, not the material itself: this breakable's copy may come back for a new life
+                // while its debris still flies.
+                if (material != null && pieces.GetComponent<ParticleSystem>() is { } debris) debris.Material.CopyFrom(material);
                 if (material != null && pieces.Find("flash")?.GetComponent<ParticleSystem>() is { } flash) flash.StartColor = material.Color;
             }
             if (fx.GetComponent<AudioSource>() is { } fxAudio)
@@ -257,15 +258,15 @@ public sealed class Breakable : Behaviour
     {
         var other = collision.Node;
         int layer = other.Layer;
-        if (layer == ShipLayer) Break(false);
-        if (layer == ProjectileLayer) Struck(collision.Collider);
-        if (layer == 0 && other.Name == EnergyName) TouchedEnergy();
+        if (layer == Layers.Ship) Break(false);
+        if (layer == Layers.Projectile) Struck(collision.Collider);
+        if (layer == Layers.Default && other.Name == EnergyName) TouchedEnergy();
     }
 
     // Props whose body is a trigger still stop shots: a solid shot entering counts as a hit.
     internal void Entered(Collider other)
     {
-        if (other.Node.Layer == ProjectileLayer && !other.IsTrigger) Struck(other);
+        if (other.Node.Layer == Layers.Projectile && !other.IsTrigger) Struck(other);
     }
 
     private void Struck(Collider shot)
@@ -287,7 +288,7 @@ public sealed class Breakable : Behaviour
     {
         var physics = Scene?.GetSystem<PhysicsWorld>();
         if (physics == null) return;
-        if (physics.Raycast(Node.Position, -Vector3.UnitY, out var hit, float.PositiveInfinity, 1 << 0, QueryTriggerInteraction.Ignore)
+        if (physics.Raycast(Node.Position, -Vector3.UnitY, out var hit, float.PositiveInfinity, 1 << Layers.Default, QueryTriggerInteraction.Ignore)
             && hit.Node.Name == EnergyName)
             Damage(999);
     }

@@ -11,8 +11,6 @@ namespace Tolvane.Game;
 /// </summary>
 public sealed class Bullet : Behaviour
 {
-    public const int ProjectileLayer = 11, TargetLayer = 10;
-
     public Node? hitFX;
     public bool destroyedByProjectiles;
     public bool gravityOnCollision = true;
@@ -40,7 +38,7 @@ public sealed class Bullet : Behaviour
     // A shootable prop may be a trigger; entering it counts as striking it.
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.IsTrigger || other.Node.Layer != TargetLayer || other.Node.GetComponentInParent<Breakable>() == null) return;
+        if (!other.IsTrigger || other.Node.Layer != Layers.Target || other.Node.GetComponentInParent<Breakable>() == null) return;
         var mine = GetComponentInChildren<Collider>();
         if (mine == null || mine.IsTrigger) return;
         Strike(mine, other, Vector3.Zero);
@@ -49,7 +47,7 @@ public sealed class Bullet : Behaviour
     private void Strike(Collider mine, Collider other, Vector3 normal)
     {
         if (IsDestroyed || Node.IsDestroyed) return;
-        if (other.Node.Layer == ProjectileLayer && destroyedByProjectiles) destroyOnCollision = false;
+        if (other.Node.Layer == Layers.Projectile && destroyedByProjectiles) destroyOnCollision = false;
         if (hitFX != null)
         {
             var facing = normal.LengthSquared() > 1e-8f ? Euler.LookRotation(normal, Vector3.UnitY) : Quaternion.Identity;

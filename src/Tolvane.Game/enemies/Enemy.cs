@@ -14,8 +14,6 @@ namespace Tolvane.Game;
 /// </summary>
 public sealed class Enemy : Behaviour
 {
-    public const int ShipLayer = 9, TargetLayer = 10;
-
     public bool shooter;
     public float fireDistance = 10;
     public float fireInterval = 1;
@@ -256,8 +254,8 @@ public sealed class Enemy : Behaviour
                 }
                 if (deflect)
                 {
-                    shot.Layer = TargetLayer;
-                    if (shotCollider != null) shotCollider.Node.Layer = TargetLayer;
+                    shot.Layer = Layers.Target;
+                    if (shotCollider != null) shotCollider.Node.Layer = Layers.Target;
                 }
             }
         }
@@ -290,7 +288,7 @@ public sealed class Enemy : Behaviour
     /// <summary>Something entered the sensor: the ship's first entry starts the fire cycle.</summary>
     internal void Entered(Collider other)
     {
-        if (other.Node.Layer != ShipLayer || triggered || isDead) return;
+        if (other.Node.Layer != Layers.Ship || triggered || isDead) return;
         if (shooter)
         {
             StartFire();

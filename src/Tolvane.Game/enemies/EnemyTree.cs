@@ -9,8 +9,6 @@ namespace Tolvane.Game;
 /// <summary>An obstacle hidden in the ground that springs up the first time the ship comes near.</summary>
 public sealed class EnemyTree : Behaviour
 {
-    public const int ShipLayer = 9;
-
     public Vector3 scale;
     public float riseDuration = 0.5f;
     public Ease riseEase = Ease.OutBounce;
@@ -31,7 +29,7 @@ public sealed class EnemyTree : Behaviour
 
     internal void Entered(Collider other)
     {
-        if (triggered || other.Node.Layer != ShipLayer || body == null) return;
+        if (triggered || other.Node.Layer != Layers.Ship || body == null) return;
         body.TweenScale(initScale, riseDuration).SetEase(riseEase);
         if (riseSound != null) GetComponent<AudioSource>()?.PlayOneShot(riseSound);
         triggered = true;

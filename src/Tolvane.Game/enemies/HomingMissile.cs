@@ -11,10 +11,8 @@ namespace Tolvane.Game;
 /// </summary>
 public sealed class HomingMissile : Behaviour
 {
-    public const int ShipLayer = 9;
-
     public Node? target;
-    public int targetLayer = 10;
+    public int targetLayer = Layers.Target;
     public float rotateSpeed = 10;
     public float moveSpeed = 10;
     public float acceleration = 1;
@@ -26,7 +24,7 @@ public sealed class HomingMissile : Behaviour
 
     protected override void Awake()
     {
-        if (targetLayer == ShipLayer && GameManager.GM?.player is { } ship)
+        if (targetLayer == Layers.Ship && GameManager.GM?.player is { } ship)
         {
             target = ship.Node;
             float vz = ship.thisRigidbody?.Velocity.Z ?? 0;

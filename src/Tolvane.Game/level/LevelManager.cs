@@ -69,7 +69,11 @@ public sealed class LevelManager : Behaviour
         Instance.Release(Engine, this);
     }
 
-    /// <summary>Finds the level's own record and the persistent record covering it.</summary>
+    /// <summary>
+    /// Finds the level's own record and the persistent record covering it. The level's parameters are a
+    /// copy of its own record, so that what the level start fills in and a boss defeat clears stay with
+    /// this level: the templates read the same for every level start while the scene lives.
+    /// </summary>
     public void ResolveParameters()
     {
         currentParams = new LevelParameters();
@@ -79,7 +83,7 @@ public sealed class LevelManager : Behaviour
             if (r.range != -1 && r.level <= level && level <= r.range) persistentParams = r;
             if (r.level == level)
             {
-                currentParams = r;
+                currentParams = r.Copy();
                 overrideActive = true;
                 break;
             }

@@ -27,4 +27,15 @@ public sealed class LevelParameters
     public float playerMoveSpeed = -1;
     public bool boss;
     public Node? bossObject;
+
+    /// <summary>A record of its own with the same values: new lists holding the same items.</summary>
+    public LevelParameters Copy()
+    {
+        var c = (LevelParameters)MemberwiseClone();
+        c.colorSets = colorSets.ToList();
+        c.blocks = blocks.ToList();
+        c.enemies = enemies.ToList();
+        c.blockSpawners = blockSpawners.ToList();
+        return c;
+    }
 }

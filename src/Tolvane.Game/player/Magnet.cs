@@ -11,7 +11,7 @@ namespace Tolvane.Game;
 /// </summary>
 public sealed class Magnet : Behaviour
 {
-    public int attractLayer = 13;
+    public int attractLayer = Layers.Pickup;
     public float attractPower = 10;
     public float minDistance = 2;
 

@@ -69,7 +69,7 @@ public sealed partial class Player
         if (currentHealth > 4) return;
         currentHealth += amount;
         Updatearmor();
-        UIManager.UI?.PopupText("+" + amount + " armor", Vector3.Zero, 1f, "#FFFFFF", 1, 1, true);
+        UIManager.UI?.PopupText(PopupTexts.PlusArmor(amount), Vector3.Zero, 1f, "#FFFFFF", 1, 1, true);
     }
 
     public void SetHealth() => currentHealth = PowerLevelArmor;

@@ -68,7 +68,7 @@ public sealed partial class Player
     private void ShockWave()
     {
         var physics = Scene!.GetSystem<PhysicsWorld>();
-        int n = physics.OverlapSphere(Node.Position, jumpWaveRadius, _waveHits, 1 << TargetLayer, QueryTriggerInteraction.Collide);
+        int n = physics.OverlapSphere(Node.Position, jumpWaveRadius, _waveHits, 1 << Layers.Target, QueryTriggerInteraction.Collide);
         for (int i = 0; i < n; i++)
         {
             var parent = _waveHits[i].Node.Parent;

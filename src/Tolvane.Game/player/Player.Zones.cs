@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Physics;
 using Tolvane.Engine.Scenes;
 using Tolvane.Engine.Tweening;
@@ -8,20 +9,17 @@ namespace Tolvane.Game;
 // What the ship runs into: zones (by exact name), pickups (by part of their name), targets and shots.
 public sealed partial class Player
 {
-    private const int ProjectileLayer = 11;
-    private const int PickupLayer = 13;
-
     protected override void OnTriggerEnter(Collider other)
     {
         var zone = other.Node;
         touchingObject = zone;
         switch (zone.Layer)
         {
-            case ZoneLayer: EnterZone(other, zone); break;
-            case PickupLayer: Pickup(other, zone); break;
+            case Layers.Zone: EnterZone(other, zone); break;
+            case Layers.Pickup: Pickup(other, zone); break;
             // Enemies and shots made of trigger volumes hurt like solid ones.
-            case TargetLayer:
-            case ProjectileLayer: Struck(zone); break;
+            case Layers.Target:
+            case Layers.Projectile: Struck(zone); break;
         }
     }
 
@@ -95,22 +93,29 @@ public sealed partial class Player
             if (fx.GetComponent<Tolvane.Engine.Audio.AudioSource>() is { } sound) sound.Pitch = Rng.Range(1f, 1.5f);
         }
         var to = UIManager.UI?.CounterWorldPosition("coins_text") ?? coin.Position;
-        coin.TweenMove(to, 0.5f).SetEase(Ease.InOutSine)
-            .OnComplete(() => { if (!coin.IsDestroyed) Destroy(coin); });
+        coin.TweenMove(to, 0.5f).SetEase(Ease.InOutSine).OnCompleteTarget(_coinArrived ?? ColdStarts.Keep(ref _coinArrived, CoinArrived));
+    }
+
+    // Made once: a capture of the coin would cost every coin of the run an allocation.
+    private Action<Node>? _coinArrived;
+
+    private void CoinArrived(Node coin)
+    {
+        if (!coin.IsDestroyed) Destroy(coin);
     }
 
     /// <summary>Physical contact with an enemy body, a shot or, while jumping, the bridge.</summary>
     protected override void OnCollisionEnter(Collision collision)
     {
         var other = collision.Node;
-        if (other.Layer == TargetLayer || other.Layer == ProjectileLayer) Struck(other);
+        if (other.Layer == Layers.Target || other.Layer == Layers.Projectile) Struck(other);
         // Touching the bridge mid-air is a landing, except while still over the jump zone.
-        else if (other.Layer == 0 && isJumping && touchingObject?.Name != "jump") JumpEnd();
+        else if (other.Layer == Layers.Default && isJumping && touchingObject?.Name != "jump") JumpEnd();
     }
 
     private void Struck(Node other)
     {
-        if (other.Layer == ProjectileLayer)
+        if (other.Layer == Layers.Projectile)
         {
             Damage(1, false, other.Name);
             return;
@@ -132,5 +137,5 @@ public sealed partial class Player
         if (IsSlowZone(other)) SlowDown(false);
     }
 
-    private static bool IsSlowZone(Collider c) => c.Node.Layer == ZoneLayer && c.Node.Name == "slow";
+    private static bool IsSlowZone(Collider c) => c.Node.Layer == Layers.Zone && c.Node.Name == "slow";
 }

@@ -34,7 +34,7 @@ public sealed partial class Player : Behaviour
     private const float KeyboardLeanPerStep = 25f;
     private const float MaxKeyboardLean = 30f;
     public float distanceFromGround = 0.9f;
-    public int groundLayers = 1 << 0;
+    public int groundLayers = 1 << Layers.Default;
     public Node? body;
     public Vector3 startPos;
     public Node? hitFX, fallFX, deathFX, resurrectFX;
@@ -94,8 +94,6 @@ public sealed partial class Player : Behaviour
     public List<Node> armorOrbs = new();
     public Renderer? bodyRenderer;
 
-    private const int ZoneLayer = 12;
-    private const int TargetLayer = 10;
 
     private static GameManager? GM => GameManager.GM;
 

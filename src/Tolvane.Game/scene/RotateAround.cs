@@ -12,9 +12,6 @@ namespace Tolvane.Game;
 /// </summary>
 public sealed class RotateAround : Behaviour
 {
-    /// <summary>Layer of the zones that start rotations waiting for a trigger.</summary>
-    public const int TriggerLayer = 8;
-
     public Node? rotateTarget;
     public Vector3 initRotation;
     public Vector3 rotateAxis = new(0, 0, 1);
@@ -51,7 +48,7 @@ public sealed class RotateAround : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (onTrigger && other.Node.Layer == TriggerLayer) Rotate();
+        if (onTrigger && other.Node.Layer == Layers.RotationTrigger) Rotate();
     }
 
     public void Rotate()
@@ -60,14 +57,17 @@ public sealed class RotateAround : Behaviour
         var end = rotateAxis * rotateDegrees * dir;
         float seconds = rotateDuration + Rng.Range(0f, durationRandom);
         var target = rotateTarget;
-        Tween t;
-        if (GetComponent<Rigidbody>() != null && target.GetComponent<Rigidbody>() is { } body)
-            t = Engine.Tweens.Rotate(() => body.Rotation, q => body.Rotation = q, end, seconds, RotateMode.FastBeyond360, target);
-        else
-            t = target.TweenLocalRotate(end, seconds, RotateMode.FastBeyond360);
+        var t = GetComponent<Rigidbody>() != null && target.GetComponent<Rigidbody>() is { } body
+            ? RotateBody(body, end, seconds, target)
+            : target.TweenLocalRotate(end, seconds, RotateMode.FastBeyond360);
         t.SetRelative(isRelative).SetEase(ease).SetLoops(loops, loopType);
         isActive = true;
     }
+
+    // Its own method: the body's getter and setter capture it, and a capture made in Rotate would
+    // cost every rotation (a spinning coin coming into view) an allocation.
+    private Tween RotateBody(Rigidbody body, Vector3 end, float seconds, Node target) =>
+        Engine.Tweens.Rotate(() => body.Rotation, q => body.Rotation = q, end, seconds, RotateMode.FastBeyond360, target);
 
     protected override void Update()
     {

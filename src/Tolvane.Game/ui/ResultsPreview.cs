@@ -4,21 +4,16 @@ namespace Tolvane.Game;
 
 /// <summary>
 /// A developer aid: ends the running level a moment after start so the end-of-run screens can be
-/// looked at (and captured with --screenshot). Chosen by the environment variable
-/// TOLVANE_PREVIEW = level-complete | game-over | summary | end; absent, the component is not added.
+/// looked at (and captured with --screenshot). The run's options choose the screen; without one the
+/// component is not added.
 /// </summary>
 public sealed class ResultsPreview : Behaviour
 {
-    public const string Variable = "TOLVANE_PREVIEW";
+    /// <summary>The screens it can show, as the run's options name them.</summary>
+    public static readonly string[] Screens = ["level-complete", "game-over", "summary", "end"];
 
     public string mode = "";
     public float delay = 1.5f;
-
-    public static void AttachFromEnvironment(Node node)
-    {
-        var mode = Environment.GetEnvironmentVariable(Variable);
-        if (!string.IsNullOrWhiteSpace(mode)) node.AddComponent(new ResultsPreview { mode = mode.Trim() });
-    }
 
     protected override void Start() => Invoke(nameof(Show), delay);
 

@@ -36,68 +36,99 @@ public sealed partial class UIManager
     /// <summary>Runs the action of a clicked widget by its name: two chains, the first match of each runs.</summary>
     public void Dispatch(Node widget)
     {
-        string name = widget.Name;
-        switch (name)
-        {
-            case "play_btn": OnPlay(); break;
-            case "startGame_btn": GameStart(); break;
-            case "start_btn": LevelStart(); break;
-            case "back_btn": GM?.Quit(); break;
-        }
+        RunFirstMatch(ScreenRows, widget);
+        RunFirstMatch(Rows, widget);
+    }
 
-        if (name == "diff_btn") NextDifficulty(widget);
-        else if (name == "ui_shopItem") ShopItemClicked(widget);
-        else if (name == "buy_btn") ConfirmPurchase();
-        else if (name == "video_upgrades_btn") AdManager.AM?.ShowRewardedVideo("upgrades", this);
-        else if (name == "charge_btn") GM?.player?.Node.SendMessage("SuperCharge");
-        else if (name == "bomb_btn") GM?.player?.MegaBomb();
-        else if (name.Contains("ui_level_dot", StringComparison.Ordinal)) ChooseLevel(widget);
-        else if (name == "nextSet_btn") UpdateLevelSelect(1);
-        else if (name == "prevSet_btn") UpdateLevelSelect(-1);
-        else if (name == "nextModels_btn") UpdateShips(1);
-        else if (name == "prevModels_btn") UpdateShips(-1);
-        else if (name.Contains("ui_ship", StringComparison.Ordinal)) ShipClicked(widget);
-        else if (name.Contains("color_btn", StringComparison.Ordinal)) ColorClicked(widget);
-        else if (name.Contains("double_btn", StringComparison.Ordinal)) AdManager.AM?.ShowRewardedVideo("double_coins", this);
-        else if (name == "pause_btn") Pause();
-        else if (name == "quality_btn") NextQuality();
-        else if (name == "bloom_btn") UpdateOptions();
-        else if (name == "muteSound_btn") ToggleMute(SoundVolume);
-        else if (name == "muteMusic_btn") ToggleMute(MusicVolume);
-        else if (name == "quit_btn") GM?.Quit();
-        else if (name == "home_btn")
+    /// <summary>True when a widget of this name has an action in the dispatcher.</summary>
+    public static bool Handles(string widgetName) => FirstMatch(ScreenRows, widgetName) >= 0 || FirstMatch(Rows, widgetName) >= 0;
+
+    /// <summary>The names the dispatcher acts on; a part name matches every widget whose name contains it.</summary>
+    public static IEnumerable<(string Name, bool Part)> HandledNames =>
+        ScreenRows.Concat(Rows).Select(r => (r.Name, r.Part));
+
+    private readonly record struct Row(string Name, bool Part, Action<UIManager, Node> Run);
+
+    private static Row Exact(string name, Action<UIManager, Node> run) => new(name, false, run);
+    private static Row Part(string name, Action<UIManager, Node> run) => new(name, true, run);
+
+    private static int FirstMatch(Row[] rows, string name)
+    {
+        for (int i = 0; i < rows.Length; i++)
+            if (rows[i].Part ? name.Contains(rows[i].Name, StringComparison.Ordinal) : name == rows[i].Name) return i;
+        return -1;
+    }
+
+    private void RunFirstMatch(Row[] rows, Node widget)
+    {
+        int i = FirstMatch(rows, widget.Name);
+        if (i >= 0) rows[i].Run(this, widget);
+    }
+
+    private static readonly Row[] ScreenRows =
+    [
+        Exact("play_btn", static (ui, _) => ui.OnPlay()),
+        Exact("startGame_btn", static (ui, _) => ui.GameStart()),
+        Exact("start_btn", static (ui, _) => ui.LevelStart()),
+        Exact("back_btn", static (ui, _) => ui.GM?.Quit()),
+    ];
+
+    private static readonly Row[] Rows =
+    [
+        Exact("diff_btn", static (ui, w) => ui.NextDifficulty(w)),
+        Exact("ui_shopItem", static (ui, w) => ui.ShopItemClicked(w)),
+        Exact("buy_btn", static (ui, _) => ui.ConfirmPurchase()),
+        Exact("video_upgrades_btn", static (ui, _) => AdManager.AM?.ShowRewardedVideo("upgrades", ui)),
+        Exact("charge_btn", static (ui, _) => ui.GM?.player?.Node.SendMessage("SuperCharge")),
+        Exact("bomb_btn", static (ui, _) => ui.GM?.player?.MegaBomb()),
+        Part("ui_level_dot", static (ui, w) => ui.ChooseLevel(w)),
+        Exact("nextSet_btn", static (ui, _) => ui.UpdateLevelSelect(1)),
+        Exact("prevSet_btn", static (ui, _) => ui.UpdateLevelSelect(-1)),
+        Exact("nextModels_btn", static (ui, _) => ui.UpdateShips(1)),
+        Exact("prevModels_btn", static (ui, _) => ui.UpdateShips(-1)),
+        Part("ui_ship", static (ui, w) => ui.ShipClicked(w)),
+        Part("color_btn", static (ui, w) => ui.ColorClicked(w)),
+        Part("double_btn", static (ui, _) => AdManager.AM?.ShowRewardedVideo("double_coins", ui)),
+        Exact("pause_btn", static (ui, _) => ui.Pause()),
+        Exact("quality_btn", static (ui, _) => ui.NextQuality()),
+        Exact("bloom_btn", static (ui, _) => ui.UpdateOptions()),
+        Exact("muteSound_btn", static (ui, _) => ui.ToggleMute(SoundVolume)),
+        Exact("muteMusic_btn", static (ui, _) => ui.ToggleMute(MusicVolume)),
+        Exact("quit_btn", static (ui, _) => ui.GM?.Quit()),
+        Exact("home_btn", static (ui, _) =>
         {
             if (GlobalVariables.GV is { } gv) gv.gameStarted = false;
-            GM?.Quit();
-        }
-        else if (name == "signIn_btn") GlobalVariables.GV?.SignInOut();
-        else if (name == "sync_btn") OpenSavedGame();
-        else if (name == "cloud_btn") ShowSaveSelectUI();
-        else if (name == "cancel_btn") CancelRetry();
-        else if (name == "restart_btn") GM?.Restart();
-        else if (name == "retry_ad") AdManager.AM?.ShowRewardedVideo("retry", this);
-        else if (name == "retry_coins") RetryCoins();
-        else if (name == "endless_btn") OnEndless();
-        else if (name == "powers_btn") ToggleShopScreenPanel(powers_container);
-        else if (name == "weapons_btn") ToggleShopScreenPanel(weapons_container);
-        else if (name == "shop_overlay") ToggleShopScreenPanel(null);
-        else if (name == "levelup_btn") LevelUp();
-        else if (name == "iap_btn") ToggleIAPScreen(true);
-        else if (name == "close_iap_btn") ToggleIAPScreen(false);
-        else if (name == "popups_screen") { }
-        else if (name == "close_btn") HidePopups();
-        else if (name == "action_btn")
+            ui.GM?.Quit();
+        }),
+        Exact("signIn_btn", static (_, _) => GlobalVariables.GV?.SignInOut()),
+        Exact("sync_btn", static (ui, _) => ui.OpenSavedGame()),
+        Exact("cloud_btn", static (ui, _) => ui.ShowSaveSelectUI()),
+        Exact("cancel_btn", static (ui, _) => ui.CancelRetry()),
+        Exact("restart_btn", static (ui, _) => ui.GM?.Restart()),
+        Exact("retry_ad", static (ui, _) => AdManager.AM?.ShowRewardedVideo("retry", ui)),
+        Exact("retry_coins", static (ui, _) => ui.RetryCoins()),
+        Exact("endless_btn", static (ui, _) => ui.OnEndless()),
+        Exact("powers_btn", static (ui, _) => ui.ToggleShopScreenPanel(ui.powers_container)),
+        Exact("weapons_btn", static (ui, _) => ui.ToggleShopScreenPanel(ui.weapons_container)),
+        Exact("shop_overlay", static (ui, _) => ui.ToggleShopScreenPanel(null)),
+        Exact("levelup_btn", static (ui, _) => ui.LevelUp()),
+        Exact("iap_btn", static (ui, _) => ui.ToggleIAPScreen(true)),
+        Exact("close_iap_btn", static (ui, _) => ui.ToggleIAPScreen(false)),
+        // The popups' backdrop takes the press, so nothing behind it does.
+        Exact("popups_screen", static (_, _) => { }),
+        Exact("close_btn", static (ui, _) => ui.HidePopups()),
+        Exact("action_btn", static (ui, w) =>
         {
-            HidePopups();
-            DoPopupAction(widget.Find("text")?.GetComponent<Text>()?.Value ?? "");
-        }
-        else if (name == "help_btn") ToggleHelpScreen();
-        else if (name == "follow_btn") OpenPage(followPage);
-        else if (name == "rate_btn") OpenPage(ratePage);
-        else if (name == "music_btn") OpenPage(musicPage);
-        else if (name == "share_btn") DoShare();
-        else if (name == "share_score") ShareScreenshot();
-    }
+            ui.HidePopups();
+            ui.DoPopupAction(w.Find("text")?.GetComponent<Text>()?.Value ?? "");
+        }),
+        Exact("help_btn", static (ui, _) => ui.ToggleHelpScreen()),
+        Exact("follow_btn", static (ui, _) => OpenPage(ui.followPage)),
+        Exact("rate_btn", static (ui, _) => OpenPage(ui.ratePage)),
+        Exact("music_btn", static (ui, _) => OpenPage(ui.musicPage)),
+        Exact("share_btn", static (ui, _) => ui.DoShare()),
+        Exact("share_score", static (ui, _) => ui.ShareScreenshot()),
+    ];
 
     /// <summary>The back key: resume when paused; in a run pause; elsewhere back to the menus or out of the game.</summary>
     public void BackKey()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tolvane.Engine.Audio;
+using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Mathematics;
 using Tolvane.Engine.Rendering;
@@ -199,14 +200,14 @@ public sealed partial class UIManager : Behaviour
 
     public void UpdateScore()
     {
-        if (score_text != null) score_text.Value = (GM?.score ?? 0).ToString(CultureInfo.InvariantCulture);
+        score_text?.SetNumber(GM?.score ?? 0);
     }
 
     public void UpdateCoins()
     {
-        string coins = (GM?.coins ?? 0).ToString(CultureInfo.InvariantCulture);
-        if (coins_shop != null) coins_shop.Value = coins;
-        if (coins_text != null) coins_text.Value = coins;
+        int coins = GM?.coins ?? 0;
+        coins_shop?.SetNumber(coins);
+        coins_text?.SetNumber(coins);
     }
 
     public void UpdateCharge()
@@ -280,25 +281,31 @@ public sealed partial class UIManager : Behaviour
         float fadeDuration = duration / 2;
         switch (anim)
         {
+            // Getters and setters kept by the popup's own node and follower: a popup costs its pooled
+            // copy no new ones.
             case 1:
-                seq.Append(inWorld
-                    ? t.To(() => anchor!.worldPoint.Y, y => anchor!.worldPoint.Y = y, pos.Y + dir * 1.5f, duration, popup).SetEase(Ease.OutBack)
-                    : t.To(() => popup.LocalPosition.Y, y => popup.LocalPosition = popup.LocalPosition with { Y = y }, popup.LocalPosition.Y + dir * UiUnitsPerWorldUnit * 1.5f, duration, popup).SetEase(Ease.OutBack));
+                seq.Append((inWorld
+                    ? t.To(anchor!.GetWorldPointY, anchor.SetWorldPointY, pos.Y + dir * 1.5f, duration, popup)
+                    : popup.TweenLocalMoveY(popup.LocalPosition.Y + dir * UiUnitsPerWorldUnit * 1.5f, duration)).SetEase(Ease.OutBack));
                 if (label != null) seq.Insert(duration / 2, FadeText(label, fadeDuration));
                 break;
             case 2:
-                seq.Append(t.To(() => popup.LocalScale, s => popup.LocalScale = s, Vector3.Zero, duration, popup).From().SetEase(Ease.InOutBack));
+                seq.Append(popup.TweenScale(Vector3.Zero, duration).From().SetEase(Ease.InOutBack));
                 if (label != null) seq.Append(FadeText(label, fadeDuration));
                 break;
             case 3:
-                seq.Append(inWorld
-                    ? t.To(() => anchor!.worldPoint.X, x => anchor!.worldPoint.X = x, pos.X + dir * 1.5f, duration, popup).SetEase(Ease.OutSine)
-                    : t.To(() => popup.LocalPosition.X, x => popup.LocalPosition = popup.LocalPosition with { X = x }, popup.LocalPosition.X + dir * UiUnitsPerWorldUnit * 1.5f, duration, popup).SetEase(Ease.OutSine));
+                seq.Append((inWorld
+                    ? t.To(anchor!.GetWorldPointX, anchor.SetWorldPointX, pos.X + dir * 1.5f, duration, popup)
+                    : popup.TweenLocalMoveX(popup.LocalPosition.X + dir * UiUnitsPerWorldUnit * 1.5f, duration)).SetEase(Ease.OutSine));
                 if (label != null) seq.Append(FadeText(label, fadeDuration));
                 break;
         }
-        seq.OnComplete(() => Destroy(popup));
+        seq.OnCompleteTarget(_popupDone ?? ColdStarts.Keep(ref _popupDone, DestroyNode));
     }
+
+    private Action<Node>? _popupDone;
+
+    private void DestroyNode(Node node) => Destroy(node);
 
     /// <summary>Interface units that stand for one scene unit in texts placed in interface space.</summary>
     public const float UiUnitsPerWorldUnit = 100f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Scenes;
 using Tolvane.Engine.Ui;
@@ -22,6 +23,23 @@ public sealed class WorldAnchor : Behaviour
     public bool OnScreen { get; private set; }
 
     private const float Hidden = -100000f;
+
+    // Getters and setters for tweens of the world point, bound to this follower: made once, and kept
+    // by a pooled copy for its next lives.
+    [KeptOnReuse] private Func<float>? _getX, _getY;
+    [KeptOnReuse] private Action<float>? _setX, _setY;
+    public Func<float> GetWorldPointX => _getX ?? ColdStarts.Keep(ref _getX, () => worldPoint.X);
+    public Action<float> SetWorldPointX => _setX ?? ColdStarts.Keep(ref _setX, x => worldPoint.X = x);
+    public Func<float> GetWorldPointY => _getY ?? ColdStarts.Keep(ref _getY, () => worldPoint.Y);
+    public Action<float> SetWorldPointY => _setY ?? ColdStarts.Keep(ref _setY, y => worldPoint.Y = y);
+
+    protected override void OnCloned(Component source)
+    {
+        _getX = _getY = null;
+        _setX = _setY = null;
+    }
+
+    protected override void OnReused(Component source) { }
 
     protected override void OnEnable() => Scene?.GetSystem<WorldAnchorSystem>().Add(this);
     protected override void OnDisable() => Scene?.TryGetSystem<WorldAnchorSystem>()?.Remove(this);

@@ -26,12 +26,13 @@ public class RngTests
         Assert.NotEqual(new Rng(1).NextUInt(), new Rng(2).NextUInt());
     }
 
-    [Fact]
-    public void Float_draws_include_both_ends()
+    [Theory]
+    [InlineData(4647590, 1f, 5f)]     // seeds found by search whose first draw is the top of the range
+    [InlineData(23123202, 0f, -3f)]   // ... and the bottom
+    public void Float_draws_include_both_ends(int seed, float value, float inRange)
     {
-        // 24-bit draws: both ends appear within a few tens of millions only by chance, so check the mapping.
-        Assert.Equal(1f, (0xFFFFFFFFu >> 8) / 16777215f);
-        Assert.Equal(0f, (0x000000FFu >> 8) / 16777215f);
+        Assert.Equal(value, new Rng(seed).Value);
+        Assert.Equal(inRange, new Rng(seed).Range(-3f, 5f));
     }
 
     [Theory]

@@ -1,10 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Mathematics;
 using Tolvane.Engine.Physics;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Scenes;
 using Tolvane.Engine.Tweening;
+using Tolvane.Engine.Ui;
 
 namespace Tolvane.Engine.Tests.Scenes;
 
@@ -332,6 +334,47 @@ public class PoolTests
         Assert.Equal(0, sparks.ParticleCount);
         e.Run(5);
         Assert.True(sparks.IsPlaying);
+    }
+
+    [Fact]
+    public void A_copys_next_life_makes_nothing_new_and_carries_nothing_of_its_last_life_over()
+    {
+        var (e, scene) = TestEngine.CreateWithScene();
+        var shared = new Material(Color.White);
+        var t = new Node("prop") { PoolCopies = true };
+        t.AddComponent(new MeshRenderer { Mesh = Primitives.Box(Vector3.One), SharedMaterial = shared });
+        t.AddComponent(new BoxCollider());
+        t.AddComponent(new Rigidbody { UseGravity = false });
+        var label = t.AddChild("label");
+        label.AddComponent<CanvasGroup>();
+        label.AddComponent(new Text { Value = "x" });
+
+        Material? last = null;
+        int cold = 0;
+        for (int life = 0; life < 3; life++)
+        {
+            var copy = scene.Instantiate(t, new Vector3(life, 0, 0), Quaternion.Identity);
+            var own = copy.GetComponent<MeshRenderer>()!.Material;
+            // Its own material starts from the shared one whatever the last life did to it.
+            Assert.Equal(Color.White, own.Color);
+            Assert.NotSame(shared, own);
+            if (last != null) Assert.Same(last, own);
+            e.Tweens.TweenColor(own, Color.Black, 10f);
+            copy.TweenMoveY(3f, 10f);
+            e.Tweens.TweenAlpha(copy.Find("label")!.GetComponent<CanvasGroup>()!, 0f, 10f);
+            e.Tweens.TweenAlpha(copy.Find("label")!.GetComponent<Text>()!, 0f, 10f);
+            e.Run(5);
+            if (life == 0) cold = ColdStarts.Count;
+            // The second and third lives take up what the first made: copy, getters and setters, material, body.
+            else Assert.Equal(cold, ColdStarts.Count);
+            last = own;
+            scene.Destroy(copy);
+            e.Run(1);
+        }
+        // The last life's colour tween went with it: the material it drove is drawn by the next life.
+        scene.Instantiate(t, Vector3.Zero, Quaternion.Identity).GetComponent<MeshRenderer>()!.Material.Color = Color.White;
+        e.Run(5);
+        Assert.Equal(Color.White, last!.Color);
     }
 
     [Fact]

@@ -108,4 +108,19 @@ public class TextTests
         label.Layout(new UiRect(0, 0, 1000, 100), metrics);
         Assert.Same(first.Value, label.Layout(new UiRect(0, 0, 1000, 100), metrics)[0].Value); // cached, no new strings
     }
+
+    [Fact]
+    public void A_number_reads_as_its_digits_and_gives_way_to_a_text()
+    {
+        var label = new Text { Value = "start" };
+        label.SetNumber(1250);
+        Assert.Equal("1250", label.Value);
+        Assert.Equal("1250", label.PlainText);
+        label.SetNumber(-7);
+        Assert.Equal("-7", label.PlainText);
+        label.Value = "-7 coins";
+        Assert.Equal("-7 coins", label.PlainText);
+        label.SetNumber(-7);
+        Assert.Equal("-7", label.Value);
+    }
 }

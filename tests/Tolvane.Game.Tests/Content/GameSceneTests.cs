@@ -103,16 +103,29 @@ public class GameSceneTests
         Assert.Null(block.Scene);
         Assert.Contains("Block", block.Name);
         var body = block.Find("body")!;
-        Assert.Equal(0, body.Layer);
+        Assert.Equal(Layers.Default, body.Layer);
         Assert.NotNull(body.GetComponent<BoxCollider>());
         var mesh = body.GetComponent<MeshRenderer>()!.Mesh!;
         Assert.Equal(BridgeContent.BlockLength, mesh.Bounds.Size.Z, 2);
 
         var zone = gen.endLevelObject!.Find("end level")!;
         Assert.Null(gen.endLevelObject.Scene);
-        Assert.Equal(12, zone.Layer);
+        Assert.Equal(Layers.Zone, zone.Layer);
         Assert.True(zone.GetComponent<BoxCollider>()!.IsTrigger);
         Assert.NotNull(gen.spawnParent?.Scene);
+    }
+
+    [Fact]
+    public void Shots_falling_coins_and_enemy_sensors_meet_only_what_they_must()
+    {
+        var physics = Load().Scene!.GetSystem<PhysicsWorld>();
+        static int Mask(params int[] layers) => layers.Aggregate(0, (m, l) => m | 1 << l);
+        Assert.Equal(1 << Layers.Default, physics.GetLayerCollisionMask(Layers.CoinBody));
+        Assert.Equal(1 << Layers.Ship, physics.GetLayerCollisionMask(Layers.EnemySensor));
+        int shot = physics.GetLayerCollisionMask(Layers.Projectile);
+        Assert.Equal(Mask(Layers.Default, Layers.Ship, Layers.Target), shot & Mask(Layers.Default, Layers.Ship, Layers.Target, Layers.Projectile, Layers.Zone, Layers.Pickup));
+        int ship = physics.GetLayerCollisionMask(Layers.Ship);
+        Assert.Equal(Mask(Layers.Default, Layers.Target, Layers.Projectile, Layers.Zone, Layers.Pickup, Layers.EnemySensor), ship & Mask(Layers.Default, Layers.Target, Layers.Projectile, Layers.Zone, Layers.Pickup, Layers.EnemySensor));
     }
 
     [Fact]
@@ -151,7 +164,7 @@ public class GameSceneTests
         Assert.False(rb.IsKinematic);
         var first = ship.GetComponentInChildren<Collider>(true)!;
         Assert.Same(ship, first.Node);
-        Assert.Equal(9, first.Node.Layer);
+        Assert.Equal(Layers.Ship, first.Node.Layer);
         Assert.NotNull(ship.GetComponent<AudioSource>());
     }
 
@@ -198,7 +211,7 @@ public class GameSceneTests
         Assert.All(new[] { player.jumpEndFX, player.speedUpFX, player.hitFX, player.fallFX, player.deathFX, player.resurrectFX,
             player.shieldFX, player.chargeFX, player.freezeFX, player.powerUpFX, player.coinFX }, fx => Assert.Null(fx!.Scene));
         Assert.NotEqual(1f, player.dragSensitivity);
-        Assert.Equal(1, player.groundLayers);
+        Assert.Equal(1 << Layers.Default, player.groundLayers);
 
         var fx = engine.Scene!.Instantiate(player.jumpEndFX!, player.Node);
         engine.Run(30);

@@ -38,9 +38,12 @@ public class BreakableTests
         Assert.Same(b, who);
         w.Frames(1);
         Assert.True(b.Node.IsDestroyed);
-        // The debris wears the broken object's colour.
+        // The debris wears the broken object's look, in a material of its own: the broken object's
+        // copy may come back for a new life while its debris still flies.
         var pieces = w.Named("debris(Clone)")[0].Find("pieces")!;
-        Assert.Same(b.Material, pieces.GetComponent<ParticleSystem>()!.SharedMaterial);
+        var worn = pieces.GetComponent<ParticleSystem>()!.SharedMaterial!;
+        Assert.NotSame(b.Material, worn);
+        Assert.Equal((b.Material!.Color, b.Material.Kind), (worn.Color, worn.Kind));
         Assert.Equal(b.Material!.Color, pieces.Find("flash")!.GetComponent<ParticleSystem>()!.StartColor);
     }
 
@@ -188,7 +191,7 @@ public class BreakableTests
         var b = w.Target(new Vector3(0, 0, 6));
         w.Frames(1);
         var ram = w.Scene.CreateNode("ram");
-        ram.Layer = 9;
+        ram.Layer = Layers.Ship;
         ram.Position = new Vector3(0, 0, 3);
         ram.AddComponent(new Rigidbody { UseGravity = false }).Velocity = new Vector3(0, 0, 15);
         ram.AddComponent(new BoxCollider { Size = Vector3.One });
@@ -248,7 +251,7 @@ public class BreakableTests
     public void A_pooled_breakable_with_loose_parts_comes_back_whole_for_its_next_life()
     {
         var w = EnemyStage.Create();
-        var template = new Node("pod") { PoolCopies = true, Layer = 10 };
+        var template = new Node("pod") { PoolCopies = true, Layer = Layers.Target };
         template.AddComponent(new Rigidbody { IsKinematic = true });
         template.AddComponent(new BoxCollider { Size = Vector3.One });
         var tb = template.AddComponent<Breakable>();

@@ -23,11 +23,11 @@ public class EnemyContentTests
         {
             var t = kind.objectTransform!;
             string who = t.Name;
-            Assert.Equal((EnemyContent.Tag, 10), (t.Tag, t.Layer));
+            Assert.Equal((EnemyContent.Tag, Layers.Target), (t.Tag, t.Layer));
             var b = t.GetComponent<Breakable>();
             Assert.NotNull(b);
             var body = t.Find("body")!;
-            Assert.Equal(10, body.Layer);
+            Assert.Equal(Layers.Target, body.Layer);
             Assert.False(body.GetComponent<Collider>()!.IsTrigger, who);
             Assert.NotNull(body.GetComponent<MeshRenderer>());
             Assert.NotNull(body.Find("armor")?.GetComponent<MeshRenderer>());
@@ -36,12 +36,12 @@ public class EnemyContentTests
 
             if (t.GetComponent<Enemy>() is not { } e) continue;
             var sensor = t.Find("sensor")!.GetComponent<SphereCollider>()!;
-            Assert.True(sensor.IsTrigger && sensor.Node.Layer == EnemyContent.SensorLayer, who);
+            Assert.True(sensor.IsTrigger && sensor.Node.Layer == Layers.EnemySensor, who);
             if (!e.shooter) continue;
             Assert.NotEmpty(body.Find("guns")!.Children);
             var shot = e.bullet!;
             Assert.Contains("Bullet-Enemy", shot.Name);
-            Assert.Equal(11, shot.Layer);
+            Assert.Equal(Layers.Projectile, shot.Layer);
             Assert.NotNull(shot.GetComponent<Bullet>());
             Assert.NotNull(shot.GetComponent<TimedObjectDestroy>());
             Assert.NotNull(shot.GetComponent<DestroyOffscreen>());
@@ -63,7 +63,7 @@ public class EnemyContentTests
         Assert.Contains(enemies, e => e.followTarget && e.followSpeedMulti == 0 && e.followSpeed == 0);
         Assert.Contains(enemies, e => e.rotateWithMove);
         Assert.Contains(enemies, e => e.scaleWidthBridge);
-        Assert.Contains(enemies, e => e.bullet?.GetComponent<HomingMissile>() is { targetLayer: 9 });
+        Assert.Contains(enemies, e => e.bullet?.GetComponent<HomingMissile>() is { targetLayer: Layers.Ship });
         Assert.Contains(kinds, k => k.GetComponent<EnemyTree>() != null);
         Assert.Contains(kinds, k => k.GetComponent<Breakable>()!.spawnTransformOnDeath?.Name == "coin");
         Assert.Contains(Load().spawnObjects, k => k.followGroup && k.spawnAmount > 1);

@@ -35,12 +35,12 @@ public sealed class EnemyStage
     public Breakable Target(Vector3 at, float health = 10, int points = 10, string name = "target", bool kinematic = true)
     {
         var root = Scene.CreateNode(name);
-        root.Layer = 10;
+        root.Layer = Layers.Target;
         root.Tag = "Enemy";
         root.Position = at;
         root.AddComponent(new Rigidbody { IsKinematic = kinematic, UseGravity = !kinematic, Constraints = RigidbodyConstraints.FreezeRotation });
         var body = Scene.CreateNode("body", root);
-        body.Layer = 10;
+        body.Layer = Layers.Target;
         body.AddComponent(new MeshRenderer { Mesh = Primitives.Cube(), SharedMaterial = new Material(new Color(0.2f, 0.4f, 1f)) });
         body.AddComponent(new BoxCollider { Size = Vector3.One });
         var armor = Scene.CreateNode("armor", body);
@@ -55,7 +55,7 @@ public sealed class EnemyStage
     public Bullet Shot(Vector3 at, string name = "Bullet", float damage = 1, Action<Bullet>? setUp = null, float speed = 20)
     {
         var n = Scene.CreateNode(name);
-        n.Layer = 11;
+        n.Layer = Layers.Projectile;
         n.Position = at;
         var rb = n.AddComponent(new Rigidbody { UseGravity = false, CollisionDetection = CollisionDetectionMode.Continuous });
         n.AddComponent(new SphereCollider { Radius = 0.15f });
@@ -69,7 +69,7 @@ public sealed class EnemyStage
     /// <summary>A detached template with a rigid body and a collider, named as given.</summary>
     public static Node ShotTemplate(string name, bool gravity = true)
     {
-        var t = new Node(name) { Layer = 11 };
+        var t = new Node(name) { Layer = Layers.Projectile };
         t.AddComponent(new Rigidbody { UseGravity = gravity });
         t.AddComponent(new SphereCollider { Radius = 0.1f });
         t.AddComponent<Bullet>();
@@ -89,7 +89,7 @@ public sealed class EnemyStage
             g.LocalEulerAngles = new Vector3(0, 180, 0);
         }
         var sensor = Scene.CreateNode("sensor", root);
-        sensor.Layer = EnemyContent.SensorLayer;
+        sensor.Layer = Layers.EnemySensor;
         sensor.AddComponent(new SphereCollider { Radius = 5, IsTrigger = true });
         var e = root.AddComponent<Enemy>();
         setUp?.Invoke(e);

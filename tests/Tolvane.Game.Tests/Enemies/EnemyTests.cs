@@ -107,7 +107,7 @@ public class EnemyTests
         var w = EnemyStage.Create();
         var e = Shooter(w);
         var stray = w.Scene.CreateNode("stray");
-        stray.Layer = 11;
+        stray.Layer = Layers.Projectile;
         var strayCollider = stray.AddComponent(new SphereCollider { Radius = 0.1f });
         w.Frames(1);
         e.Entered(strayCollider);
@@ -127,7 +127,7 @@ public class EnemyTests
         w.Frames(1);
         Assert.Equal(10f, e.Node.Find("sensor")!.GetComponent<SphereCollider>()!.Radius);
         var probe = w.Scene.CreateNode("probe");
-        probe.Layer = 9;
+        probe.Layer = Layers.Ship;
         probe.AddComponent(new Rigidbody { UseGravity = false }).Velocity = new Vector3(0, 0, 30);
         probe.AddComponent(new BoxCollider { Size = Vector3.One });
         w.Seconds(0.5f);
@@ -153,10 +153,10 @@ public class EnemyTests
     }
 
     [Theory]
-    [InlineData(0f, false, 11)]
-    [InlineData(0f, true, 11)]
-    [InlineData(8f, false, 11)]
-    [InlineData(8f, true, 10)]
+    [InlineData(0f, false, Layers.Projectile)]
+    [InlineData(0f, true, Layers.Projectile)]
+    [InlineData(8f, false, Layers.Projectile)]
+    [InlineData(8f, true, Layers.Target)]
     public void Shots_get_their_push_gravity_and_the_deflect_layer_only_with_a_bullet_speed(float speed, bool deflect, int layer)
     {
         var w = EnemyStage.Create();
@@ -259,7 +259,7 @@ public class EnemyTests
         {
             s.flying = true;
             s.flyHeight = 1;
-            s.groundLayers = 1 << 0;
+            s.groundLayers = 1 << Layers.Default;
         });
         w.Seconds(2f);
         Assert.False(e.GetComponent<Rigidbody>()!.UseGravity);

@@ -77,7 +77,7 @@ public class ShotTests
         w.Ship.thisRigidbody!.Velocity = new Vector3(0, 0, 10);
         var t = EnemyStage.ShotTemplate("Missile-Bullet-Enemy", gravity: false);
         var m = t.AddComponent<HomingMissile>();
-        m.targetLayer = 9;
+        m.targetLayer = Layers.Ship;
         var copy = w.Scene.Instantiate(t, new Vector3(0, 0, 20), Quaternion.Identity).GetComponent<HomingMissile>()!;
         Assert.Same(w.Ship.Node, copy.target);
         Assert.Equal(3f, copy.targetOffset.Z, 3);
@@ -93,7 +93,7 @@ public class ShotTests
         m.delay = 0.1f;
         m.rotateSpeed = 20;
         var sense = t.AddChild("sense");
-        sense.Layer = 11;
+        sense.Layer = Layers.Projectile;
         sense.AddComponent(new SphereCollider { Radius = 30, IsTrigger = true });
         var missile = w.Scene.Instantiate(t, new Vector3(0, 0, 0), Quaternion.Identity).GetComponent<HomingMissile>()!;
         missile.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 5);

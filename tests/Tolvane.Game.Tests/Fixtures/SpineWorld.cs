@@ -68,7 +68,7 @@ public sealed class SpineWorld
         lm.spawners.Add(spawner.Node);
 
         var ship = s.CreateNode("Player");
-        ship.Layer = 9;
+        ship.Layer = Layers.Ship;
         ship.AddComponent(new Rigidbody { UseGravity = false });
         ship.AddComponent(new BoxCollider { Size = new Vector3(1, 0.5f, 2) });
         ship.AddComponent<Player>();

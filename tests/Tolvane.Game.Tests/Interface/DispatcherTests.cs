@@ -34,6 +34,36 @@ public class DispatcherTests
     }
 
     [Fact]
+    public void Every_button_the_interface_builds_has_an_action_and_every_action_a_button()
+    {
+        var w = UiWorld.Create();
+        var buttons = new SortedSet<string>(StringComparer.Ordinal);
+        void Collect(Node n)
+        {
+            if (n.GetComponent<Selectable>() != null) buttons.Add(n.Name);
+            foreach (var c in n.Children) Collect(c);
+        }
+        Collect(w.UI.Node);
+        // The templates it copies (shop items, level dots, ships, colours, popups) are outside the scene.
+        foreach (var f in typeof(UIManager).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+            if ((f.GetValue(w.UI) as Node ?? (f.GetValue(w.UI) as Component)?.Node) is { Scene: null } template) Collect(template);
+
+        Assert.NotEmpty(buttons);
+        var silent = buttons.Where(b => !UIManager.Handles(b)).ToList();
+        Assert.True(silent.Count == 0, "no action for " + string.Join(", ", silent));
+        // Actions for widgets the interface does not build yet: listed, so that a new action without
+        // its widget, or a widget renamed away from its action, shows up here.
+        string[] notBuilt =
+        [
+            "back_btn", "bloom_btn", "cloud_btn", "color_btn", "follow_btn", "levelup_btn", "music_btn", "nextModels_btn",
+            "prevModels_btn", "rate_btn", "restart_btn", "share_btn", "share_score", "ui_ship", "ui_shopItem", "video_upgrades_btn",
+        ];
+        var dead = UIManager.HandledNames.Where(h => !buttons.Any(b => h.Part ? b.Contains(h.Name, StringComparison.Ordinal) : b == h.Name))
+            .Select(h => h.Name).Order(StringComparer.Ordinal);
+        Assert.Equal(notBuilt, dead);
+    }
+
+    [Fact]
     public void While_interactions_are_blocked_presses_do_nothing_and_make_no_sound()
     {
         var w = UiWorld.Create();

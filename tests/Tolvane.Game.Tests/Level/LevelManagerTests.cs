@@ -140,6 +140,43 @@ public class LevelManagerTests
     }
 
     [Fact]
+    public void Level_starts_and_a_boss_defeat_leave_the_templates_as_they_were()
+    {
+        var boss = new Node("Boss");
+        var w = StartAt(3, (w, s) =>
+        {
+            var range = w.AddTemplate(s, "range", 1, 9);
+            range.weather = Weather.Rain;
+            range.colorSets.Add(new ColorSet());
+            range.shuffleColorSets = false;
+            range.background = s.CreateNode("bg range");
+            range.blockScale = new Vector3(2, 1, 1);
+            range.enemies.Add(new SpawnObject());
+            w.AddTemplate(s, "own", 3);
+            var bossLevel = w.AddTemplate(s, "boss level", 5);
+            bossLevel.boss = true;
+            bossLevel.bossObject = boss;
+        });
+        static string Read(LevelParameters p) =>
+            $"{p.name} {p.weather} {p.background?.Name} {p.colorSets.Count} {p.shuffleColorSets} {p.blockScale} {p.enemies.Count} {p.boss}";
+        string[] before = ["range Rain bg range 1 False <2, 1, 1> 1 False", "own None  0 True <0, 0, 0> 0 False", "boss level None  0 True <0, 0, 0> 0 True"];
+        Assert.Equal(before, w.LM.levelParameters.Select(Read));
+        Assert.Equal("own Rain bg range 0 False <2, 1, 1> 1 False", Read(w.LM.currentParams)); // filled in on the level's copy
+
+        w.LM.level = 5;
+        w.LM.LevelStart();
+        w.LM.LevelComplete();
+        w.LM.BossDefeated();
+        Assert.False(w.LM.currentParams.boss);
+        Assert.Equal(before, w.LM.levelParameters.Select(Read));
+
+        // The boss level played again in the same scene asks for its boss again.
+        w.LM.LevelStart();
+        Assert.True(w.LM.currentParams.boss);
+        Assert.NotSame(w.LM.levelParameters[2], w.LM.currentParams);
+    }
+
+    [Fact]
     public void Next_level_after_the_last_ends_the_game()
     {
         var w = StartAt(100);

@@ -184,11 +184,11 @@ public class ContactTests
     }
 
     [Theory]
-    [InlineData(10, false, "Untagged", true, 1, 16)]   // an enemy body: a hit, then the combo ends
-    [InlineData(10, true, "Untagged", true, 2, 16)]    // a frozen one: only the combo ends
-    [InlineData(10, true, "Projectiles", true, 1, 16)] // a deflected shot hurts even if frozen
-    [InlineData(10, false, "Untagged", false, 1, 16)]  // no breakable counts as not frozen
-    [InlineData(11, false, "Untagged", false, 1, 0)]   // a shot: a hit, the combo stays open
+    [InlineData(Layers.Target, false, "Untagged", true, 1, 16)]   // an enemy body: a hit, then the combo ends
+    [InlineData(Layers.Target, true, "Untagged", true, 2, 16)]    // a frozen one: only the combo ends
+    [InlineData(Layers.Target, true, "Projectiles", true, 1, 16)] // a deflected shot hurts even if frozen
+    [InlineData(Layers.Target, false, "Untagged", false, 1, 16)]  // no breakable counts as not frozen
+    [InlineData(Layers.Projectile, false, "Untagged", false, 1, 0)]   // a shot: a hit, the combo stays open
     public void What_the_ship_runs_into_decides_hit_and_combo(int layer, bool frozen, string tag, bool breakable, int armor, int bonus)
     {
         var w = ShipWorld.Started(extra: (sw, s) => { });
@@ -207,7 +207,7 @@ public class ContactTests
     {
         var w = ShipWorld.Started();
         var coin = w.Scene.CreateNode("coin(Clone)");
-        coin.Layer = 13;
+        coin.Layer = Layers.Pickup;
         coin.Position = new Vector3(0, 0.9f, 6);
         var col = coin.AddComponent(new SphereCollider { Radius = 0.6f, IsTrigger = true });
         int coins = w.GM.coins, level = w.GM.levelCoins;
@@ -227,7 +227,7 @@ public class ContactTests
     {
         var w = ShipWorld.Started();
         var item = w.Scene.CreateNode(name);
-        item.Layer = 13;
+        item.Layer = Layers.Pickup;
         item.Position = new Vector3(0, 0.9f, 6);
         item.AddComponent(new SphereCollider { Radius = 0.6f, IsTrigger = true });
         float speed = w.Ship.moveSpeed;

@@ -9,7 +9,7 @@ namespace Tolvane.Game.Tests.PlayerShip;
 public class JumpTests
 {
     /// <summary>A breakable with a target-layer collider child at <paramref name="at"/>.</summary>
-    private static Breakable Target(ShipWorld w, Vector3 at, bool breakable = true, int layer = 10)
+    private static Breakable Target(ShipWorld w, Vector3 at, bool breakable = true, int layer = Layers.Target)
     {
         var parent = w.Scene.CreateNode("enemy");
         parent.Position = at;
@@ -83,10 +83,10 @@ public class JumpTests
         w.Steps(2);
         var pos = w.Ship.Node.Position;
         var hit = Target(w, pos + new Vector3(-4, 0, 2));
-        var otherLayer = Target(w, pos + new Vector3(2, 0, 0), layer: 13);
+        var otherLayer = Target(w, pos + new Vector3(2, 0, 0), layer: Layers.Pickup);
         Target(w, pos + new Vector3(0, 0, 3), breakable: false);
         var lonely = w.Scene.CreateNode("root target");      // on the layer but without a parent
-        lonely.Layer = 10;
+        lonely.Layer = Layers.Target;
         lonely.Position = pos;
         lonely.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
         var itself = lonely.AddComponent<Breakable>();

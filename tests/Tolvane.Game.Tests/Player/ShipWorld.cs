@@ -90,7 +90,7 @@ public sealed class ShipWorld
         Ground.AddComponent(new BoxCollider { Size = new Vector3(40, 1, 2100) });
 
         var ship = s.CreateNode("Player");
-        ship.Layer = 9;
+        ship.Layer = Layers.Ship;
         ship.Position = new Vector3(0, 0.9f, 0);
         ship.AddComponent(new Rigidbody { UseGravity = false, Constraints = RigidbodyConstraints.FreezeRotation });
         ship.AddComponent(new BoxCollider { Size = new Vector3(1, 0.5f, 2) });
@@ -124,7 +124,7 @@ public sealed class ShipWorld
     }
 
     /// <summary>A trigger zone on the zone layer, a box across the bridge centred at <paramref name="z"/>.</summary>
-    public Node Zone(string name, float z, float length = 2, int layer = 12)
+    public Node Zone(string name, float z, float length = 2, int layer = Layers.Zone)
     {
         var n = Scene.CreateNode(name);
         n.Layer = layer;

@@ -139,7 +139,7 @@ public class SpeedAndZoneTests
     public void Zone_names_only_count_on_the_zone_layer()
     {
         var w = ShipWorld.Started();
-        var zone = w.Zone("jump", 5, layer: 13);
+        var zone = w.Zone("jump", 5, layer: Layers.Pickup);
         w.RunUntil(1.5f);
         Assert.False(w.Ship.isJumping);
         Assert.True(zone.GetComponent<Collider>()!.Enabled);

@@ -35,7 +35,7 @@ public sealed class ProgressWorld
             var logic = s.CreateNode("Game Logic");
             s.CreateNode("Level Manager", logic).AddComponent(new LevelManager { totalLevels = totalLevels });
             var ship = s.CreateNode("Player");
-            ship.Layer = 9;
+            ship.Layer = Layers.Ship;
             ship.AddComponent(new Rigidbody { UseGravity = false });
             ship.AddComponent(new BoxCollider { Size = new Vector3(1, 0.5f, 2) });
             ship.AddComponent(new Player { powerLevel = ConfiguredPowerLevel });

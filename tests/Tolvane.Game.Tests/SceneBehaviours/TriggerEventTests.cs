@@ -23,15 +23,15 @@ public class TriggerEventTests
         var s = e.Scene!;
         var zone = s.CreateNode("kill zone");
         zone.AddComponent(new BoxCollider { Size = new Vector3(20, 1, 4), IsTrigger = true });
-        zone.AddComponent(new TriggerEvent { triggeredByLayers = 1 << 10 });
+        zone.AddComponent(new TriggerEvent { triggeredByLayers = 1 << Layers.Target });
 
         var crate = s.CreateNode("crate");
         var breakable = crate.AddComponent<Breakable>();
         bool broke = false;
         breakable.OnBreakEvent += _ => broke = true;
-        var hull = Ball(s, "hull", -4, 10, crate);
-        var rock = Ball(s, "rock", 0, 10);
-        var shot = Ball(s, "shot", 4, 11);
+        var hull = Ball(s, "hull", -4, Layers.Target, crate);
+        var rock = Ball(s, "rock", 0, Layers.Target);
+        var shot = Ball(s, "shot", 4, Layers.Projectile);
 
         e.Run(90);
         Assert.True(broke);

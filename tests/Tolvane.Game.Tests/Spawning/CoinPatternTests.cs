@@ -8,7 +8,7 @@ public class CoinPatternTests
 {
     private static Node CoinTemplate()
     {
-        var coin = new Node("coin") { Layer = 13 };
+        var coin = new Node("coin") { Layer = Layers.Pickup };
         coin.AddComponent(new Rigidbody { UseGravity = false });
         coin.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
         coin.AddChild(CoinSpawner.LightFloorName);

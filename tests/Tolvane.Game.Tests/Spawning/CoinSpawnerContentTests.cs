@@ -26,7 +26,7 @@ public class CoinSpawnerContentTests
             {
                 if (!c.Name.Contains("coin")) continue;
                 seen++;
-                Assert.Equal(CoinPatterns.PickupLayer, c.Layer);
+                Assert.Equal(Layers.Pickup, c.Layer);
                 Assert.True(c.GetComponent<Collider>()!.IsTrigger);
             }
         }

@@ -137,7 +137,7 @@ public class SpawnerPlacementTests
         template.AddComponent(new BoxCollider { Size = new Vector3(1, 2, 1) });
         rig.Spawner.spawnObjects.Add(new SpawnObject { name = "A", objectTransform = template });
         rig.Spawner.spawnOnCollidersOnly = true;
-        rig.Spawner.spawnColliderLayers = 1 << 0;
+        rig.Spawner.spawnColliderLayers = 1 << Layers.Default;
         var ground = rig.Scene.CreateNode("ground");
         ground.Position = new Vector3(0, -5, 200);
         ground.AddComponent(new BoxCollider { Size = new Vector3(4, 1, 4) });

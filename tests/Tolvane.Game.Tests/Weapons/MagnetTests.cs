@@ -8,9 +8,9 @@ namespace Tolvane.Game.Tests.Weapons;
 public class MagnetTests
 {
     [Theory]
-    [InlineData(1.5f, 13, false)]   // nearer than the least distance
-    [InlineData(4f, 13, true)]
-    [InlineData(4f, 10, false)]     // not what it attracts
+    [InlineData(1.5f, Layers.Pickup, false)]   // nearer than the least distance
+    [InlineData(4f, Layers.Pickup, true)]
+    [InlineData(4f, Layers.Target, false)]     // not what it attracts
     public void The_magnet_pulls_what_it_attracts_towards_itself_unless_already_close(float distance, int layer, bool pulled)
     {
         var w = ShipWorld.Create();
@@ -18,7 +18,7 @@ public class MagnetTests
         magnetNode.Position = new Vector3(0, 20, 0);
         magnetNode.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         magnetNode.AddComponent(new SphereCollider { Radius = 6, IsTrigger = true });
-        var magnet = magnetNode.AddComponent(new Magnet { attractLayer = 13, attractPower = 10, minDistance = 2 });
+        var magnet = magnetNode.AddComponent(new Magnet { attractLayer = Layers.Pickup, attractPower = 10, minDistance = 2 });
         var coin = w.Scene.CreateNode("coin");
         coin.Layer = layer;
         coin.Position = new Vector3(distance, 20, 0);
@@ -37,9 +37,9 @@ public class MagnetTests
         var field = ship.Find("magnet")!;
         field.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         field.AddComponent(new SphereCollider { Radius = 6, IsTrigger = true });
-        field.AddComponent(new Magnet { attractLayer = 13, attractPower = 0.001f, minDistance = 2 });
+        field.AddComponent(new Magnet { attractLayer = Layers.Pickup, attractPower = 0.001f, minDistance = 2 });
         var coin = w.Scene.CreateNode("coin");
-        coin.Layer = 13;
+        coin.Layer = Layers.Pickup;
         coin.Position = ship.Position + new Vector3(4, 0, 0);
         coin.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
         int coins = w.GM.coins;

@@ -31,7 +31,7 @@ public class WeaponContentTests
         foreach (var w in ship.weapons)
         {
             var shot = w.bullet!;
-            Assert.Equal(11, shot.Layer);
+            Assert.Equal(Layers.Projectile, shot.Layer);
             Assert.NotNull(shot.GetComponent<Rigidbody>());
             Assert.NotNull(shot.GetComponent<Collider>());
             Assert.NotNull(shot.GetComponent<Bullet>());
@@ -45,7 +45,7 @@ public class WeaponContentTests
         Assert.True(ship.weapons.Single(w => w.name == "Railgun").bullet!.GetComponent<Bullet>()!.penetrate);
         Assert.Equal(6, ship.weapons.Single(w => w.name == "Shotgun").bullets);
         var homing = ship.weapons.Single(w => w.name == "Homing").bullet!;
-        Assert.Equal(10, homing.GetComponent<HomingMissile>()!.targetLayer);
+        Assert.Equal(Layers.Target, homing.GetComponent<HomingMissile>()!.targetLayer);
         Assert.Contains(homing.Children, c => c.GetComponent<Collider>() is { IsTrigger: true });
         // No two weapons share a rate, a speed and a look.
         Assert.Equal(ship.weapons.Count, ship.weapons.Select(w => (w.fireRate, w.bulletSpeed, w.bullet!.Name)).Distinct().Count());

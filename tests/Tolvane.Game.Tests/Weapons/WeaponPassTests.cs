@@ -31,8 +31,8 @@ internal sealed class Armed
         var w = ShipWorld.Started(extra: (sw, s) =>
         {
             // As in the game's content: shots leaving one muzzle together pass through each other.
-            s.GetSystem<PhysicsWorld>().IgnoreLayerCollision(11, 11);
-            template = new Node("Bullet-Test") { Layer = 11 };
+            s.GetSystem<PhysicsWorld>().IgnoreLayerCollision(Layers.Projectile, Layers.Projectile);
+            template = new Node("Bullet-Test") { Layer = Layers.Projectile };
             template.AddComponent(new Rigidbody { UseGravity = true, Mass = 2f });
             template.AddComponent(new SphereCollider { Radius = 0.1f });
             template.AddComponent<Bullet>();

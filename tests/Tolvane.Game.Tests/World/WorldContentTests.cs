@@ -83,10 +83,10 @@ public class WorldContentTests
         var colliders = template.GetComponentsInChildren<Collider>(true);
         var solid = colliders.Where(c => !c.IsTrigger).ToList();
         Assert.NotEmpty(solid);
-        Assert.All(solid, c => Assert.Equal(0, c.Node.Layer));
+        Assert.All(solid, c => Assert.Equal(Layers.Default, c.Node.Layer));
         // Triggers are zones or targets, never on the ground layer the ship follows.
-        Assert.All(colliders.Where(c => c.IsTrigger), c => Assert.Contains(c.Node.Layer, new[] { BridgeContent.ZoneLayer, BlockContent.TargetLayer }));
-        Assert.All(template.GetComponentsInChildren<Breakable>(true), b => Assert.Equal(BlockContent.TargetLayer, b.Node.Find("body")!.Layer));
+        Assert.All(colliders.Where(c => c.IsTrigger), c => Assert.Contains(c.Node.Layer, new[] { Layers.Zone, Layers.Target }));
+        Assert.All(template.GetComponentsInChildren<Breakable>(true), b => Assert.Equal(Layers.Target, b.Node.Find("body")!.Layer));
         var snow = body.Find("snow");
         if (snow != null) Assert.False(snow.ActiveSelf);
     }
@@ -103,7 +103,7 @@ public class WorldContentTests
         Assert.Contains(blocks, b => b.gap.X > 0);
         Assert.Contains(blocks, b => b.blockTransform!.GetComponentsInChildren<Breakable>(true).Count > 0);
         foreach (var zone in new[] { "slow", "damage", "jump" })
-            Assert.Contains(blocks, b => b.blockTransform!.FindDeep(zone) is { Layer: BridgeContent.ZoneLayer });
+            Assert.Contains(blocks, b => b.blockTransform!.FindDeep(zone) is { Layer: Layers.Zone });
     }
 
     [Fact]
@@ -144,7 +144,7 @@ public class WorldContentTests
         {
             var t = o.objectTransform!;
             Assert.Null(t.Scene);
-            Assert.Equal(13, t.Layer);
+            Assert.Equal(Layers.Pickup, t.Layer);
             Assert.True(t.GetComponent<Collider>()!.IsTrigger);
             Assert.NotNull(t.Find("body")!.GetComponent<MeshRenderer>());
         }
@@ -162,7 +162,7 @@ public class WorldContentTests
             Assert.Equal("Enemy", t.Tag);
             Assert.NotNull(t.GetComponent<Breakable>());
             var body = t.Find("body")!;
-            Assert.Equal(10, body.Layer);
+            Assert.Equal(Layers.Target, body.Layer);
             Assert.NotNull(body.GetComponent<Collider>());
             Assert.NotNull(body.GetComponent<MeshRenderer>());
         }

@@ -1,0 +1,33 @@
+using System.Globalization;
+using Tolvane.Engine.Diagnostics;
+
+namespace Tolvane.Game;
+
+/// <summary>
+/// The popup texts that carry a number, made once for each number: points, combos and armor come
+/// back all run long with the same few values, and a text made again each time is an allocation.
+/// </summary>
+public static class PopupTexts
+{
+    private static readonly Dictionary<int, string> Points = new(), Combos = new(), Armor = new();
+
+    /// <summary>"+20" for the points of a break.</summary>
+    public static string Plus(int points) => Of(Points, points, static n => "+" + n.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The combo of <paramref name="count"/> kills and its bonus of count squared.</summary>
+    public static string Combo(int count) => Of(Combos, count, static n =>
+        "<size='32'>" + n.ToString(CultureInfo.InvariantCulture) + "x COMBO</size>\n+" + (n * n).ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>"+1 armor".</summary>
+    public static string PlusArmor(int amount) => Of(Armor, amount, static n => "+" + n.ToString(CultureInfo.InvariantCulture) + " armor");
+
+    private static string Of(Dictionary<int, string> made, int n, Func<int, string> make)
+    {
+        if (!made.TryGetValue(n, out var text))
+        {
+            made[n] = text = make(n);
+            ColdStarts.Note();
+        }
+        return text;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Text;
+using Tolvane.Engine.Diagnostics;
+using Tolvane.Engine.Hosting;
+using Tolvane.Engine.Input;
+
+namespace Tolvane.Game.Tests.WholeGame;
+
+public class SteadyStateAllocationTests
+{
+    // Short levels, the same one played again and again: each pass meets the pools, tweens, materials
+    // and physics bodies that the passes before it made, as the levels of a long session do.
+    private const float LevelLength = 350f;
+    private const int WarmUpPasses = 3;
+    // The first moments of a level (its popup, the bridge grown in at the start) are not its steady state.
+    private const int SettleFrames = 240;
+
+    [Fact]
+    public void A_steady_state_frame_of_a_played_level_allocates_nothing_once_the_pools_are_warm()
+    {
+        Log.ConsoleLevel = LogLevel.None;
+        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var bot = new ScriptedInput();
+            var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 7, DataDirectory = dir, Headless = true, Input = bot });
+            // Sturdy, so that no death screen comes into the ride; no level count, so the run plays on.
+            engine.LoadScene("Main", s => RunSetup.Build(s, GameScene.Build, new RunOptions { level = 1, bot = true, armor = 9999 }, bot));
+            var lm = LevelManager.LM!;
+            var gm = GameManager.GM!;
+            lm.levelSizeStart = LevelLength;
+            lm.levelSizePerLevel = 0;
+
+            int passes = 0, levelFrame = 0, warm = 0, cold = 0;
+            var was = GameState.Ready;
+            var allocating = new StringBuilder();
+            while (passes <= WarmUpPasses && engine.Time.FrameCount < 40_000)
+            {
+                // Each completed pass sends the director on to the same level again.
+                if (gm.gameState == GameState.LevelComplete && was != GameState.LevelComplete) { passes++; lm.level = 0; }
+                if (gm.gameState == GameState.Ready && was != GameState.Ready) levelFrame = 0;
+                was = gm.gameState;
+                bool measuring = passes == WarmUpPasses && gm.gameState == GameState.Ready && levelFrame++ >= SettleFrames;
+
+                int coldBefore = ColdStarts.Count;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                engine.Tick(1f / 60f);
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                // The frame that ends the level is the level's end, not its steady state.
+                if (!measuring || gm.gameState != GameState.Ready) continue;
+                // A frame that made something for the first time (a pooled copy, its tween getters, its
+                // own material, a physics body) is still warming up.
+                if (ColdStarts.Count != coldBefore) { cold++; continue; }
+                warm++;
+                if (bytes != 0 && allocating.Length < 2000) allocating.Append($"frame {engine.Time.FrameCount}: {bytes} B; ");
+            }
+
+            Assert.True(passes > WarmUpPasses, $"the level was completed {passes} times in {engine.Time.FrameCount} frames");
+            Assert.Equal(0, engine.ExceptionCount);
+            // Warm frames are nearly all of the pass: the test looks at the level, not at a corner of it.
+            Assert.True(warm > 1200 && cold * 20 < warm, $"{warm} warm frames measured, {cold} cold");
+            Assert.True(allocating.Length == 0, allocating.ToString());
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+}
