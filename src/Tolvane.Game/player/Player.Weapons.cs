@@ -90,6 +90,7 @@ public sealed partial class Player
         if (bombUsed) return;
         if (megabomb != null) Instantiate(megabomb, Node.Position + new Vector3(0, 0, 50), Quaternion.Identity);
         bombUsed = true;
+        UIManager.UI?.UpdateBomb();
     }
 
     /// <summary>Outlines the ship (when it would blend into the bridge) or not.</summary>

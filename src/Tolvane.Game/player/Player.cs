@@ -320,6 +320,7 @@ public sealed partial class Player : Behaviour
             else Jump();
         }
         if (_keyDown[KeyM]) MegaBomb();
+        if (_keyDown[KeyE] && hasCharge) SuperCharge();
         if (_keyDown[KeyL]) LevelManager.LM?.LevelComplete();
         if (_keyDown[KeyW]) ChangeWeapon(-1, 0);
         if (_keyDown[KeyG]) currentHealth = 9999;
