@@ -47,7 +47,7 @@ public sealed partial class UIManager
 
         if (name == "diff_btn") NextDifficulty(widget);
         else if (name == "ui_shopItem") ShopItemClicked(widget);
-        else if (name == "buy_btn") ConfirmPurchase();
+        else if (name == "buy_btn") BuyShopItem();
         else if (name == "video_upgrades_btn") AdManager.AM?.ShowRewardedVideo("upgrades", this);
         else if (name == "charge_btn") GM?.player?.Node.SendMessage("SuperCharge");
         else if (name == "bomb_btn") GM?.player?.MegaBomb();
