@@ -32,8 +32,9 @@ public static class ShopIcons
     {
         "Shield" => p => Subtract(Polygon(p, [new(0.5f, 0.1f), new(0.84f, 0.22f), new(0.8f, 0.56f), new(0.5f, 0.9f), new(0.2f, 0.56f), new(0.16f, 0.22f)]),
             Polygon(p, [new(0.5f, 0.22f), new(0.72f, 0.3f), new(0.69f, 0.54f), new(0.5f, 0.77f)])),
-        "Magnet" => p => Union(Intersect(Subtract(Circle(p, new(0.5f, 0.58f), 0.34f), Circle(p, new(0.5f, 0.58f), 0.16f)), p.Y - 0.58f),
-            Union(RoundBox(p, new(0.25f, 0.34f), new(0.09f, 0.24f), 0.02f), RoundBox(p, new(0.75f, 0.34f), new(0.09f, 0.24f), 0.02f))),
+        "Magnet" => p => Subtract(Union(Intersect(Subtract(Circle(p, new(0.5f, 0.46f), 0.36f), Circle(p, new(0.5f, 0.46f), 0.16f)), p.Y - 0.46f),
+            Union(RoundBox(p, new(0.24f, 0.66f), new(0.1f, 0.2f), 0.02f), RoundBox(p, new(0.76f, 0.66f), new(0.1f, 0.2f), 0.02f))),
+            RoundBox(p, new(0.5f, 0.7f), new(0.5f, 0.025f), 0f)),
         "SuperCharge" => p => Polygon(p, [new(0.58f, 0.06f), new(0.2f, 0.56f), new(0.46f, 0.56f), new(0.38f, 0.94f), new(0.8f, 0.42f), new(0.54f, 0.42f)]),
         "MegaBomb" or "Bomb" => p => Union(Union(Circle(p, new(0.46f, 0.6f), 0.3f), RoundBox(p, new(0.62f, 0.28f), new(0.08f, 0.06f), 0.02f)),
             Segment(p, new(0.66f, 0.22f), new(0.8f, 0.1f), 0.035f)),
