@@ -151,7 +151,7 @@ public static class UiMenusContent
         UiKit.Picture(scene, "icon", coins, Sprites.Coin, UiStyle.Gold, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(64, 64));
         ui.coins_shop = UiStyle.Label(scene, "coins_shop", coins, "0", UiStyle.Title, UiStyle.Gold,
             UiKit.Center, new Vector2(0, 0), new Vector2(180, 90), TextAnchor.MiddleRight, bold: true);
-        UiStyle.IconButton(scene, "iap_btn", coins, Sprites.Plus, UiStyle.Gold, new Vector2(1, 0.5f), new Vector2(-56, 0), 80);
+        UiStyle.IconButton(scene, "iap_btn", coins, Sprites.Plus, UiStyle.Gold, new Vector2(1, 0.5f), new Vector2(-56, 0), 80).SetActive(ui.coinStoreOffered);
     }
 
     private static void Endless(Scene scene, Node root, UIManager ui)

@@ -135,7 +135,7 @@ public static class UiShopContent
         panel.AddComponent<CanvasGroup>();
         UiStyle.Label(scene, "level_text", panel, "POWER LEVEL 0 / 5", UiStyle.Caption - 6, UiStyle.TextDim, Middle, new Vector2(0, 88), new Vector2(400, 44), bold: true);
         var track = UiKit.Box(scene, "level_bar", panel, Middle, new Vector2(0, 44), new Vector2(360, 30));
-        track.AddComponent(new Image { Sprite = Sprites.Pill, Type = ImageType.Sliced, Color = new Color(0.02f, 0.01f, 0.06f, 0.9f), RaycastTarget = false });
+        track.AddComponent(new Image { Sprite = Sprites.Pill, Type = ImageType.Sliced, Color = new Color(0.2f, 0.16f, 0.42f, 0.95f), RaycastTarget = false });
         var bar = UiKit.Box(scene, "bar", track, Middle, Vector2.Zero, new Vector2(352, 22));
         bar.AddComponent(new Image { Sprite = Sprites.White, Type = ImageType.Filled, FillMethod = FillMethod.Horizontal, Color = UiStyle.Gold, FillAmount = 0, RaycastTarget = false });
         // Notches between the five levels.

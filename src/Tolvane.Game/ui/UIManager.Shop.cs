@@ -26,13 +26,16 @@ public sealed partial class UIManager
     // either side of the rank badge over the level-complete screen, where the carousel is not offered.
     public const float ShopRowStartY = -690, ShopFanStartY = -250, ShopRowResultsY = 130, ShopFanResultsY = -200;
 
+    private bool _shopBuilt;
+
     private void ArrangeShop(bool overResults)
     {
+        coins_panel?.Find("iap_btn")?.SetActive(coinStoreOffered);
         ships_container?.SetActive(!overResults);
         ShopWidget("colors")?.SetActive(!overResults);
         SetAnchored(ShopWidget("container"), new Vector2(0, overResults ? ShopRowResultsY : ShopRowStartY), 1f);
-        SetAnchored(ShopWidget("container/weapons_btn"), new Vector2(overResults ? -430 : -360, 0), overResults ? 0.8f : 1f);
-        SetAnchored(ShopWidget("container/powers_btn"), new Vector2(overResults ? -225 : 360, 0), overResults ? 0.8f : 1f);
+        SetAnchored(ShopWidget("container/weapons_btn"), new Vector2(overResults ? -418 : -360, 0), overResults ? 0.8f : 1f);
+        SetAnchored(ShopWidget("container/powers_btn"), new Vector2(overResults ? -216 : 360, 0), overResults ? 0.8f : 1f);
         SetAnchored(powerLevel_container, new Vector2(overResults ? 330 : 0, 0), overResults ? 0.85f : 1f);
         float fanY = overResults ? ShopFanResultsY : ShopFanStartY;
         if (powers_container != null) powers_container.LocalPosition = powers_container.LocalPosition with { Y = fanY };
@@ -53,10 +56,9 @@ public sealed partial class UIManager
     /// <summary>Fills the shop from the scene's lists: item buttons, the ship carousel and the stored choice.</summary>
     public void UpdateShop()
     {
+        _shopBuilt = true;
         ArrangeShop(false);
         int balance = GM?.coins ?? 0;
-        ShopWidget("container/iap_btn")?.SetActive(coinStoreOffered);
-        coins_panel?.Find("iap_btn")?.SetActive(coinStoreOffered);
 
         if (powers_container != null)
         {
@@ -165,7 +167,14 @@ public sealed partial class UIManager
     {
         SetActive(shop_screen, state);
         coins_panel?.SetActive(state);
-        if (state) ArrangeShop(GM?.gameState == GameState.LevelComplete);
+        if (state)
+        {
+            // A level started past the menus has not filled the shop yet.
+            if (!_shopBuilt) UpdateShop();
+            ArrangeShop(GM?.gameState == GameState.LevelComplete);
+            UpdatePowerLevel();
+            UpdateShopAlerts();
+        }
         if (state && shop_screen?.Node is { } s)
         {
             s.KillTweens();
