@@ -97,7 +97,8 @@ public sealed partial class Player
     public void Highlight(bool state)
     {
         if (bodyRenderer == null) return;
-        var m = state ? outlineMaterial : defaultMaterial;
+        // A see-through paint keeps the blended material when no outline is needed.
+        var m = state ? outlineMaterial : initColor.A < 1 && fadeMaterial != null ? fadeMaterial : defaultMaterial;
         if (m != null) bodyRenderer.SharedMaterial = m;
         bodyRenderer.Material.Color = initColor;
     }

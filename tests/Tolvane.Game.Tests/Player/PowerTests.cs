@@ -173,6 +173,11 @@ public class PowerTests
         Assert.Equal(Color.Blue, trail.ColorGradient.ColorKeys[1].Color);
         Assert.Equal(0, trail.ColorGradient.AlphaKeys[1].Alpha);
 
+        // The colour sets' outline check keeps the paint see-through.
+        s.Highlight(false);
+        Assert.Equal("fade", r.SharedMaterial!.Name.Split(' ')[0]);
+        Assert.Equal(red, r.SharedMaterial.Color);
+
         s.SetSkin(null, solid, Color.Green, true);
         w.Steps(20);
         Assert.Equal(red, s.initColor);
