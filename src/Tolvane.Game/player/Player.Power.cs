@@ -42,6 +42,20 @@ public sealed partial class Player
         Invoke(nameof(ResetPowerUp), PowerUpSeconds);
     }
 
+    /// <summary>Shots of the main weapon alive at once at the fire pickup's rate, and their hit effects.</summary>
+    public const int PowerUpShots = 96, PowerUpHits = 24;
+
+    /// <summary>
+    /// Makes the copies a fire pickup's stream of shots needs before the level runs, so that its
+    /// five seconds do not grow the pools one copy a frame.
+    /// </summary>
+    private void PrewarmPowerUp()
+    {
+        if (Scene is not { } scene || activeWeapons.Count == 0 || activeWeapons[0]?.bullet is not { } shot) return;
+        scene.Prewarm(shot, PowerUpShots);
+        if (shot.GetComponent<Bullet>()?.hitFX is { } hit) scene.Prewarm(hit, PowerUpHits);
+    }
+
     public void ResetPowerUp()
     {
         if (_firePowerUps.TryDequeue(out var w) && w != null) w.fireRate /= fireRatePerPower;

@@ -157,6 +157,7 @@ public sealed partial class Player : Behaviour
             initPosition = Node.Position;
             moveSpeed *= gm is { endless: true } ? gm.difficultyModifier * 0.5f : 1f;
             bombUsed = false;
+            PrewarmPowerUp();
         }
 
         if (gm is { endless: true, run: 0 })

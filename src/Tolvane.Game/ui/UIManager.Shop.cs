@@ -26,8 +26,6 @@ public sealed partial class UIManager
     // either side of the rank badge over the level-complete screen, where the carousel is not offered.
     public const float ShopRowStartY = -690, ShopFanStartY = -250, ShopRowResultsY = 130, ShopFanResultsY = -200;
 
-    private bool _shopBuilt;
-
     private void ArrangeShop(bool overResults)
     {
         coins_panel?.Find("iap_btn")?.SetActive(coinStoreOffered);
@@ -56,7 +54,6 @@ public sealed partial class UIManager
     /// <summary>Fills the shop from the scene's lists: item buttons, the ship carousel and the stored choice.</summary>
     public void UpdateShop()
     {
-        _shopBuilt = true;
         ArrangeShop(false);
         int balance = GM?.coins ?? 0;
 
@@ -169,8 +166,6 @@ public sealed partial class UIManager
         coins_panel?.SetActive(state);
         if (state)
         {
-            // A level started past the menus has not filled the shop yet.
-            if (!_shopBuilt) UpdateShop();
             ArrangeShop(GM?.gameState == GameState.LevelComplete);
             UpdatePowerLevel();
             UpdateShopAlerts();

@@ -143,6 +143,8 @@ public sealed partial class UIManager : Behaviour
         }
         if (home_screen?.Node.Find("version_text")?.GetComponent<Text>() is { } version) version.Value = GameInfo.Version;
         Invoke(nameof(ToggleSignInButton), 3f);
+        // Filled now as well as on PLAY: a level started past the menus still offers it when complete.
+        UpdateShop();
     }
 
     // ------------------------------------------------------------------ heads-up display
