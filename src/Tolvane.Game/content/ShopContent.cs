@@ -9,12 +9,12 @@ namespace Tolvane.Game;
 /// colours a ship can be painted in.
 /// </summary>
 /// <remarks>
-/// Prices. A level pays about 150 coins at first and 250 to 300 by the third world (coins on the
-/// bridge, breakables, the boss's coins); a player who completes levels one after another banks
-/// roughly 200 a level over the first half of the game. A level-up costs
+/// Prices. A level pays about 100 to 200 coins in the first world, 200 to 300 in the second and third
+/// and more after (coins on the bridge, breakables, the boss's coins). A level-up costs
 /// <see cref="PowerLevelCost"/> times the level it leads to: 600, 1200, 1800, 2400, 3000, 9000 in
-/// all, so the first comes after three or four levels, each later one about a world apart, and the
-/// top level near level 45 (earlier for a player who buys no powers, later for one who buys many).
+/// all, so the first comes after a handful of levels and each later one six to nine levels on; the
+/// autopilot, which also buys a few powers, reaches the top level after level 36, a player who
+/// spends more on powers somewhat later, still in the first half of the hundred levels.
 /// Powers and weapons last until the player is back in the menus, so they are priced at one to
 /// three levels' coins: a player spends on them between level-ups without missing the next. Ships
 /// only change the look: the first is free and the others are there to save up for.

@@ -24,7 +24,8 @@ public static class UiShopContent
         ui.buttonNormalColor = new Color(0.11f, 0.09f, 0.26f, 0.96f);
         ui.buttonDisabledColor = new Color(0.2f, 0.45f, 0.3f, 0.9f);
         ui.activeWeaponColor = new Color(0.1f, 0.55f, 0.62f, 1f);
-        ui.shipOffsetX = 500;
+        // Wide enough that the neighbours wait wholly off screen until scrolled in.
+        ui.shipOffsetX = 700;
         ui.ui_shopItem = ItemTemplate();
         ui.ui_ship = ShipTemplate();
         ui.levelupFX = LevelUpBurst();

@@ -56,6 +56,9 @@ public sealed partial class UIManager
     {
         ArrangeShop(false);
         int balance = GM?.coins ?? 0;
+        // A shop built anew judges its alerts anew.
+        ShopWidget("container/powers_btn/alert")?.SetActive(true);
+        ShopWidget("container/weapons_btn/alert")?.SetActive(true);
 
         if (powers_container != null)
         {
