@@ -184,3 +184,36 @@ public class PowerTests
         Assert.Equal(Color.Green, r.SharedMaterial!.Color);
     }
 }
+
+public class PowerButtonTests
+{
+    [Fact]
+    public void The_display_offers_the_bomb_and_the_charge_to_a_ship_that_has_them_and_both_work_by_click_and_by_key()
+    {
+        var w = Tolvane.Game.Tests.Interface.UiWorld.Create();
+        var ship = w.GM.player!;
+        ship.hasBomb = ship.hasCharge = true;
+        w.EnterLevel();
+        w.RunFor(1f);
+        var bomb = w.UI.bomb_btn!.Node;
+        var charge = w.UI.charge_btn!.Node;
+        Assert.True(bomb.ActiveInHierarchy && charge.ActiveInHierarchy);
+        Assert.True(bomb.Find("glow")!.GetComponent<Engine.Ui.Image>()!.Enabled);
+
+        w.Click(bomb);
+        Assert.True(ship.bombUsed);
+        Assert.Equal(0, bomb.Find("bar")!.GetComponent<Engine.Ui.Image>()!.FillAmount);
+        Assert.False(bomb.Find("glow")!.GetComponent<Engine.Ui.Image>()!.Enabled);
+
+        // The meter starts full: the first charge is there at once.
+        w.Click(charge);
+        Assert.True(ship.isCharging);
+        w.RunFor(6.5f);
+        Assert.False(ship.isCharging);
+        ship.charge = ship.chargeMax;
+        w.Input.Hold(Key.E);
+        w.Run(2);
+        w.Input.Release(Key.E);
+        Assert.True(ship.isCharging);
+    }
+}
