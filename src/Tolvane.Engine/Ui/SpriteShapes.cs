@@ -6,7 +6,7 @@ namespace Tolvane.Engine.Ui;
 /// Signed distances (negative inside) of simple shapes in a unit square with y down, and the
 /// rasteriser that turns a distance function into an anti-aliased white sprite.
 /// </summary>
-internal static class SpriteShapes
+public static class SpriteShapes
 {
     public delegate float Distance(Vector2 p);
 

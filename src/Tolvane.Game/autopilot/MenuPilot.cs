@@ -9,10 +9,11 @@ namespace Tolvane.Game;
 /// <summary>
 /// Clicks through the menus as a player would: it finds the widgets by name, waits until one is
 /// shown, settled and really under the pointer, then clicks its middle through the scripted input.
-/// Home → level select → play → start; on level complete the play control; on game over a paid
-/// retry when it is affordable, otherwise it declines; a paused game is resumed.
+/// Home → level select → play → the shop → the chosen ship (or start); on level complete the shop,
+/// then the play control; on game over a paid retry when it is affordable, otherwise it declines; a
+/// paused game is resumed. Shopping is in MenuPilot.Shop.cs.
 /// </summary>
-public sealed class MenuPilot : Behaviour
+public sealed partial class MenuPilot : Behaviour
 {
     public ScriptedInput? input;
     /// <summary>Real seconds between two clicks, and before the first: menus animate in.</summary>
@@ -50,8 +51,12 @@ public sealed class MenuPilot : Behaviour
         if (Clickable(ui.popups_screen?.Node) is { } popups)
         {
             foreach (var popup in popups.Children)
-                if (popup.ActiveSelf && (Clickable(popup.Find("action_btn")) ?? Clickable(popup.Find("close_btn"))) is { } b)
-                    return b;
+            {
+                if (!popup.ActiveSelf) continue;
+                // A purchase the pilot asked for is confirmed; anything else is only closed.
+                if (popup.Name == "popup_confirm" && _buying && Clickable(popup.Find("buy_btn")) is { } buy) return buy;
+                if ((Clickable(popup.Find("action_btn")) ?? Clickable(popup.Find("close_btn"))) is { } b) return b;
+            }
             return null;
         }
 
@@ -60,14 +65,17 @@ public sealed class MenuPilot : Behaviour
             case GameState.Paused:
                 return Clickable(ui.pause_screen?.Node.Find("pause_btn"));
             case GameState.LevelComplete:
+                if (ShopTarget(ui, gm, out var buyNow)) return buyNow;
                 return LevelCompletePlayButton(Scene!) is { } play && Clickable(play) is { } p ? p : null;
             case GameState.GameOver:
                 return GameOverChoice(ui, gm);
         }
 
         if (gm.player is { ready: true }) return null;
+        if (ui.level_start_screen is { Node.ActiveInHierarchy: true } && ShopTarget(ui, gm, out var target)) return target;
         return Clickable(ui.home_screen?.Node.Find("startGame_btn"))
             ?? Clickable(ui.level_select_screen?.Node.Find("level_select/play_btn"))
+            ?? OwnedShip(ui, gm)
             ?? Clickable(ui.level_start_screen?.Node.Find("start_btn"));
     }
 

@@ -21,6 +21,12 @@ public sealed class RunDirector : Behaviour
     /// <summary>Seconds on the game-over screen before the autopilot takes the retry.</summary>
     public const float RetryDelay = 2f;
 
+    /// <summary>A career ends when one level has cost this many lives.</summary>
+    public const int CareerDeathsPerLevel = 8;
+
+    /// <summary>The director of a career run, which lives through the reloads back to the menus.</summary>
+    public static RunDirector? Career { get; private set; }
+
     public RunOptions options = new();
     public int levelsCompleted;
     public int deaths;
@@ -35,6 +41,39 @@ public sealed class RunDirector : Behaviour
     private int _killsAtStart;
     private int _hitsOfPastLevels;
     private bool _levelHitsCounted;
+    private GameManager? _gm;
+    private UIManager? _ui;
+    private int _spentBefore, _purchasesBefore;
+    private int _deathsOnLevel;
+
+    protected override void Awake()
+    {
+        if (Node.SurvivesReload) Career = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Career == this) Career = null;
+    }
+
+    /// <summary>Coins spent in the shop and things bought there, over every scene of the run.</summary>
+    public int Spent => _spentBefore + (_ui?.coinsSpent ?? 0);
+    public int Purchases => _purchasesBefore + (_ui?.purchases ?? 0);
+
+    /// <summary>After a reload the game's controllers are new: the shop's figures so far are banked and the new ones followed.</summary>
+    private void Follow(GameManager gm)
+    {
+        if (_gm == gm) return;
+        _gm = gm;
+        _runsSeen = gm.run;
+        _lastState = gm.gameState;
+        if (_ui != null)
+        {
+            _spentBefore += _ui.coinsSpent;
+            _purchasesBefore += _ui.purchases;
+        }
+        _ui = UIManager.UI;
+    }
 
     public bool Finished => result != null;
 
@@ -47,7 +86,7 @@ public sealed class RunDirector : Behaviour
             Finish("the scene has no game manager or level manager");
             return;
         }
-        _runsSeen = gm.run;
+        Follow(gm);
         if (gm.player is { } ship) Equip(ship);
         // Kills are kept over the player's lifetime: the run counts its own.
         _killsAtStart = gm.enemiesKilled;
@@ -103,6 +142,7 @@ public sealed class RunDirector : Behaviour
         var gm = GameManager.GM;
         var lm = LevelManager.LM;
         if (gm == null || lm == null) return;
+        Follow(gm);
         // Every level start (from the menus, the level-complete screen or the endless challenge) counts the run up.
         if (gm.run != _runsSeen) OnLevelStarted();
         if (!_started)
@@ -126,6 +166,12 @@ public sealed class RunDirector : Behaviour
         }
         var ship = gm.player;
         if (ship == null) return;
+        // Back in the menus between two tries of a career: nothing runs.
+        if (!ship.ready)
+        {
+            _progressTime = Time.Now;
+            return;
+        }
         float z = ship.Node.Position.Z;
         if (z > _progressZ + 1f)
         {
@@ -139,6 +185,7 @@ public sealed class RunDirector : Behaviour
     private void OnLevelComplete(GameManager gm, LevelManager lm)
     {
         levelsCompleted++;
+        _deathsOnLevel = 0;
         // The next level start clears the counter, however it is started.
         _hitsOfPastLevels += gm.playersHits;
         _levelHitsCounted = true;
@@ -169,6 +216,11 @@ public sealed class RunDirector : Behaviour
     private void OnDeath(LevelManager lm)
     {
         deaths++;
+        if (Node.SurvivesReload && ++_deathsOnLevel >= CareerDeathsPerLevel)
+        {
+            Finish($"the ship died {_deathsOnLevel} times on level {lm.level}");
+            return;
+        }
         // With a retry on offer and the menu pilot playing, the pilot answers it; the run ends at the final game over.
         if (GetComponent<MenuPilot>() is { Enabled: true } pilot && pilot.HandlesGameOver()) return;
         var gm = GameManager.GM;
@@ -209,6 +261,9 @@ public sealed class RunDirector : Behaviour
             deaths = deaths,
             kills = (gm?.enemiesKilled ?? 0) - _killsAtStart,
             hits = _hitsOfPastLevels + (_levelHitsCounted ? 0 : gm?.playersHits ?? 0),
+            powerLevel = gm?.player?.powerLevel ?? 0,
+            spent = Spent,
+            purchases = Purchases,
             failure = failure,
         };
         if (options.levels > 0 || failure != null) Engine.Quit();

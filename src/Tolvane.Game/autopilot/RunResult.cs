@@ -16,6 +16,8 @@ public sealed class RunResult
     public int kills;
     /// <summary>Armor hits the ship took (the game manager's playersHits of every level).</summary>
     public int hits;
+    /// <summary>The ship's power level at the end, the coins spent in the shop and the things bought there.</summary>
+    public int powerLevel, spent, purchases;
     /// <summary>Why the run could not finish; null when it did.</summary>
     public string? failure;
 
@@ -24,7 +26,7 @@ public sealed class RunResult
     {
         levels, endless, score, coins, frames,
         simSeconds = Milliseconds(simSeconds), wallSeconds = Milliseconds(wallSeconds),
-        deaths, kills, hits,
+        deaths, kills, hits, powerLevel, spent, purchases,
     });
 
     private static double Milliseconds(float seconds) => Math.Round(seconds, 3, MidpointRounding.AwayFromZero);

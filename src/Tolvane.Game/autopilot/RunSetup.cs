@@ -13,13 +13,19 @@ public static class RunSetup
     public static void Build(Scene scene, Action<Scene> content, RunOptions options, ScriptedInput? botInput)
     {
         content(scene);
+        // A career (the autopilot through the menus) goes back to the menus after a final game over
+        // and plays on: its director lives through the reload and keeps counting.
+        bool career = options.bot && options.menus && botInput != null;
+        if (career && RunDirector.Career is { IsDestroyed: false } kept && kept.Scene?.Engine == scene.Engine) return;
         var run = scene.CreateNode("Run");
+        run.SurvivesReload = career;
         run.AddComponent(new RunDirector { options = options });
         if (options.preview.Length > 0) run.AddComponent(new ResultsPreview { mode = options.preview });
         if (options.bot && botInput != null)
         {
             run.AddComponent(new Autopilot { input = botInput });
-            run.AddComponent(new MenuPilot { input = botInput });
+            // A run started past the menus keeps the loadout its options give: it does not shop.
+            run.AddComponent(new MenuPilot { input = botInput, playOnAfterGameOver = career, shopping = options.menus });
         }
     }
 }

@@ -168,6 +168,7 @@ public static class ShipContent
         p.freezeFX = fx.freeze;
         p.powerUpFX = fx.powerUp;
         p.coinFX = fx.coin;
+        p.megabomb = fx.megabomb;
         p.defaultMaterial = m.ship;
         p.fadeMaterial = m.ghost;
         p.outlineMaterial = m.shipOutlined;

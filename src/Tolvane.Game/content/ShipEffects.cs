@@ -3,13 +3,14 @@ using Tolvane.Engine.Audio;
 using Tolvane.Engine.Mathematics;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Scenes;
+using Tolvane.Engine.Tweening;
 
 namespace Tolvane.Game;
 
 /// <summary>The ship's effect templates (detached bursts) and its short sounds, made once per build of the scene.</summary>
 public sealed class ShipEffects
 {
-    public readonly Node jumpEnd, speedUp, hit, fall, death, resurrect, shield, charge, freeze, powerUp, coin;
+    public readonly Node jumpEnd, speedUp, hit, fall, death, resurrect, shield, charge, freeze, powerUp, coin, megabomb;
 
     public ShipEffects(SceneMaterials m)
     {
@@ -30,6 +31,21 @@ public sealed class ShipEffects
         coin = EffectsContent.Burst("Coin FX", glow, NeonColorSets.Get(7).energyColor, 12, 6f, 0.35f, 0.18f);
         // The pickup sets this source's pitch, so a run of coins rings on different notes.
         WithSound(coin, SoundPresets.Coin, 0.6f);
+        megabomb = MegaBomb(m, c);
+    }
+
+    /// <summary>A white-hot core that swells over its short fuse, then a wide blast of sparks and a boom.</summary>
+    private static Node MegaBomb(SceneMaterials m, ColorSet c)
+    {
+        var bomb = new Node("Megabomb");
+        var core = bomb.AddChild("core");
+        core.LocalPosition = new Vector3(0, 2f, 0);
+        core.AddComponent(new MeshRenderer { Mesh = Primitives.Sphere(2f, 14, 9), SharedMaterial = m.additive });
+        core.AddComponent(new AnimateScale { initScale = new Vector3(0.3f), targetScale = new Vector3(4f), duration = 0.5f, loops = 0, ease = Ease.InQuad, onStart = true });
+        var blast = EffectsContent.Burst("Megabomb Blast FX", m.additive, Color.Lerp(c.energyColor, Color.White, 0.5f), 160, 45f, 1.2f, 0.8f, ParticleRenderMode.Billboard);
+        WithSound(blast, BlastSound, 1f);
+        bomb.AddComponent(new MegaBombBlast { blastFX = blast, fuse = 0.45f });
+        return bomb;
     }
 
     /// <summary>Sparks, a flash and the ship's own pieces; the ship tints "pieces" with its body colour.</summary>
@@ -65,6 +81,11 @@ public sealed class ShipEffects
         new SynthPatch { Wave = Waveform.Sine, Frequency = 300, EndFrequency = 1200, Duration = 0.3f, Attack = 0.03f, Sustain = 0.6f, Release = 0.12f, Volume = 0.3f, VibratoRate = 12, VibratoDepth = 0.1f },
         new SynthPatch { Wave = Waveform.Triangle, Frequency = 1568, Start = 0.22f, Duration = 0.2f, Sustain = 0.4f, Release = 0.12f, Volume = 0.2f }));
 
+    private static readonly Lazy<AudioClip> _blast = new(() => Synth.Clip("mega bomb",
+        new SynthPatch { Wave = Waveform.Noise, Frequency = 3000, EndFrequency = 80, Duration = 1.6f, Attack = 0.005f, Decay = 0.4f, Sustain = 0.5f, Release = 0.9f, Volume = 0.9f, LowPass = 2200 },
+        new SynthPatch { Wave = Waveform.Sine, Frequency = 110, EndFrequency = 30, Duration = 1.2f, Decay = 0.3f, Sustain = 0.6f, Release = 0.6f, Volume = 0.6f }));
+
+    public static AudioClip BlastSound => _blast.Value;
     public static AudioClip DeathSound => _death.Value;
     public static AudioClip HitSound => _hit.Value;
     public static AudioClip ShieldBreakSound => _shieldBreak.Value;

@@ -29,7 +29,7 @@ public static class UiContent
         ui.clickSound = SoundPresets.Click;
         ui.alertSound = SoundPresets.Alert;
         ui.upgradeSound = SoundPresets.PowerUp;
-        ui.ships.Add(new Ship { name = "Ship", model = shipModel, material = m.ship, color = colors.bridgeColor, cost = 0 });
+        ui.ships.AddRange(ShopContent.Ships(shipModel, m.ship, m.ship.Color));
         ui.levelsPerSet = 10;
         ui.totalSets = 10;
         ui.levelDotColor = new Color(0.16f, 0.14f, 0.32f, 1f);

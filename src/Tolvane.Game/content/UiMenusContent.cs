@@ -8,7 +8,7 @@ namespace Tolvane.Game;
 
 /// <summary>
 /// The menu screens: home, level select (sets of level buttons, set header, difficulty, play and
-/// endless), level start with the shop's frame, the guide's pages and the coins panel, the endless
+/// endless), level start with the shop (UiShopContent), the guide's pages and the coins panel, the endless
 /// intro and the help page.
 /// </summary>
 public static class UiMenusContent
@@ -133,22 +133,6 @@ public static class UiMenusContent
         var start = UiStyle.Button(scene, "start_btn", n, "START", UiStyle.Accent, UiKit.Center, new Vector2(0, -430), new Vector2(620, UiStyle.ButtonHeight), UiStyle.Heading);
         start.AddComponent(new AnimateScale { targetScale = new Vector3(1.05f, 1.05f, 1), duration = 0.7f, ease = Ease.InOutSine, onStart = true });
 
-        // The shop's frame: tabs and panels, filled by the shop.
-        var shop = UiKit.Screen(scene, "shop_screen", root, backdrop: false);
-        ui.shop_screen = shop;
-        var frame = UiKit.Card(scene, "shop", shop.Node, UiKit.Center, new Vector2(0, 80), new Vector2(940, 560));
-        UiStyle.Button(scene, "weapons_btn", frame, "WEAPONS", UiStyle.Accent, UiKit.Top, new Vector2(-225, -80), new Vector2(420, 100), UiStyle.Caption + 4);
-        UiStyle.Button(scene, "powers_btn", frame, "POWERS", UiStyle.Accent2, UiKit.Top, new Vector2(225, -80), new Vector2(420, 100), UiStyle.Caption + 4);
-        ui.weapons_container = UiKit.Box(scene, "weapons_container", frame, UiKit.Center, new Vector2(0, -40), new Vector2(880, 320));
-        ui.powers_container = UiKit.Box(scene, "powers_container", frame, UiKit.Center, new Vector2(0, -40), new Vector2(880, 320));
-        ui.ships_container = UiKit.Box(scene, "ships_container", frame, UiKit.Center, new Vector2(0, -40), new Vector2(880, 320));
-        var hangar = UiStyle.Label(scene, "hangar", frame, "<b>HANGAR</b>\n<size='36'>upgrades and ships arrive with the shop</size>", UiStyle.Title, UiStyle.TextDim,
-            UiKit.Center, new Vector2(0, -40), new Vector2(860, 260));
-        hangar.Node.SetSiblingIndex(1);
-        ui.powerLevel_container = UiKit.Box(scene, "powerLevel_container", frame, UiKit.Bottom, new Vector2(0, 70), new Vector2(860, 100));
-        var overlay = UiKit.Picture(scene, "shop_overlay", shop.Node, Sprites.White, Color.Clear, UiKit.Center, Vector2.Zero, Vector2.Zero);
-        overlay.Node.AddComponent<Button>();
-
         // The guide: one page of tips per child, the first shown.
         var guide = UiKit.Screen(scene, "guide_screen", root, backdrop: false);
         ui.guide_screen = guide;
@@ -158,13 +142,16 @@ public static class UiMenusContent
 
         guide.Node.SetActive(false);
 
+        // Over the guide: an open panel's overlay dims it with the rest of the screen.
+        UiShopContent.Build(scene, root, ui);
+
         // Coins panel, top right.
         var coins = UiKit.Card(scene, "coins_panel", root, UiKit.TopRight, new Vector2(-230, -90), new Vector2(380, 110));
         ui.coins_panel = coins;
         UiKit.Picture(scene, "icon", coins, Sprites.Coin, UiStyle.Gold, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(64, 64));
         ui.coins_shop = UiStyle.Label(scene, "coins_shop", coins, "0", UiStyle.Title, UiStyle.Gold,
             UiKit.Center, new Vector2(0, 0), new Vector2(180, 90), TextAnchor.MiddleRight, bold: true);
-        UiStyle.IconButton(scene, "iap_btn", coins, Sprites.Plus, UiStyle.Gold, new Vector2(1, 0.5f), new Vector2(-56, 0), 80);
+        UiStyle.IconButton(scene, "iap_btn", coins, Sprites.Plus, UiStyle.Gold, new Vector2(1, 0.5f), new Vector2(-56, 0), 80).SetActive(ui.coinStoreOffered);
     }
 
     private static void Endless(Scene scene, Node root, UIManager ui)

@@ -72,10 +72,13 @@ public static class UiOverlaysContent
         UiStyle.Button(scene, "action_btn", msg, "OK", UiStyle.Accent, UiKit.Bottom, new Vector2(0, 110), new Vector2(560, 130), UiStyle.Title);
         UiStyle.IconButton(scene, "close_btn", msg, Sprites.Close, UiStyle.Danger, UiKit.TopRight, new Vector2(-20, -20), 100);
 
-        var confirm = UiKit.Card(scene, "popup_confirm", n, UiKit.Center, Vector2.Zero, new Vector2(920, 620));
-        UiStyle.Label(scene, "title", confirm, "CONFIRM", UiStyle.Title, UiStyle.Accent, UiKit.Top, new Vector2(0, -100), new Vector2(760, 100), bold: true);
-        UiStyle.Label(scene, "text", confirm, "", UiStyle.Caption + 4, UiStyle.TextMain, UiKit.Center, new Vector2(0, 20), new Vector2(820, 260));
-        UiStyle.Button(scene, "buy_btn", confirm, "BUY", UiStyle.Gold, UiKit.Bottom, new Vector2(0, 110), new Vector2(520, 130), UiStyle.Title);
+        var confirm = UiKit.Card(scene, "popup_confirm", n, UiKit.Center, Vector2.Zero, new Vector2(920, 860));
+        UiStyle.Label(scene, "title", confirm, "CONFIRM", UiStyle.Title, UiStyle.Accent, UiKit.Top, new Vector2(0, -90), new Vector2(760, 100), bold: true);
+        var icon = UiKit.Picture(scene, "icon", confirm, Sprites.Circle, new Color(0.02f, 0.01f, 0.06f, 0.8f), UiKit.Top, new Vector2(0, -240), new Vector2(170, 170));
+        UiKit.Picture(scene, "ring", icon.Node, Sprites.Ring, UiStyle.Accent, UiKit.Center, Vector2.Zero, new Vector2(170, 170));
+        UiKit.Picture(scene, "image", icon.Node, null, UiStyle.TextMain, UiKit.Center, Vector2.Zero, new Vector2(104, 104)).PreserveAspect = true;
+        UiStyle.Label(scene, "info_txt", confirm, "", UiStyle.Caption + 4, UiStyle.TextMain, UiKit.Center, new Vector2(0, -60), new Vector2(840, 380));
+        UiStyle.Button(scene, "buy_btn", confirm, "BUY", UiStyle.Gold, UiKit.Bottom, new Vector2(0, 100), new Vector2(520, 130), UiStyle.Title);
         UiStyle.IconButton(scene, "close_btn", confirm, Sprites.Close, UiStyle.Danger, UiKit.TopRight, new Vector2(-20, -20), 100);
 
         var power = UiKit.Card(scene, "popup_powerup", n, UiKit.Center, Vector2.Zero, new Vector2(920, 520));

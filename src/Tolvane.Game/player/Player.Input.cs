@@ -11,16 +11,16 @@ public sealed partial class Player
 {
     // The stop toggle sits on F2 with the other developer keys: on S, the key a player pulls back
     // with, it would halt the run.
-    private const int KeyStop = 0, KeyJ = 1, KeyM = 2, KeyL = 3, KeyW = 4, KeyG = 5;
-    private static readonly Key[] ShortcutKeys = [Key.F2, Key.J, Key.M, Key.L, Key.W, Key.G];
+    private const int KeyStop = 0, KeyJ = 1, KeyM = 2, KeyL = 3, KeyW = 4, KeyG = 5, KeyE = 6;
+    private static readonly Key[] ShortcutKeys = [Key.F2, Key.J, Key.M, Key.L, Key.W, Key.G, Key.E];
 
     // This step's events.
-    private readonly bool[] _keyDown = new bool[6];
+    private readonly bool[] _keyDown = new bool[7];
     private bool _pointerDown, _pointerUp, _pointerMovedX, _shiftUp;
     private float _scroll;
 
     // Events of frames that ran no physics step, waiting for the next step.
-    private readonly bool[] _pendingKeyDown = new bool[6];
+    private readonly bool[] _pendingKeyDown = new bool[7];
     private bool _pendingPointerDown, _pendingPointerUp, _pendingMovedX, _pendingShiftUp, _pendingBlocked;
     private float _pendingScroll;
 

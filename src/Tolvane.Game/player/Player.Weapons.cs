@@ -90,13 +90,15 @@ public sealed partial class Player
         if (bombUsed) return;
         if (megabomb != null) Instantiate(megabomb, Node.Position + new Vector3(0, 0, 50), Quaternion.Identity);
         bombUsed = true;
+        UIManager.UI?.UpdateBomb();
     }
 
     /// <summary>Outlines the ship (when it would blend into the bridge) or not.</summary>
     public void Highlight(bool state)
     {
         if (bodyRenderer == null) return;
-        var m = state ? outlineMaterial : defaultMaterial;
+        // A see-through paint keeps the blended material when no outline is needed.
+        var m = state ? outlineMaterial : initColor.A < 1 && fadeMaterial != null ? fadeMaterial : defaultMaterial;
         if (m != null) bodyRenderer.SharedMaterial = m;
         bodyRenderer.Material.Color = initColor;
     }

@@ -155,6 +155,7 @@ public sealed partial class Player : Behaviour
             initPosition = Node.Position;
             moveSpeed *= gm is { endless: true } ? gm.difficultyModifier * 0.5f : 1f;
             bombUsed = false;
+            PrewarmPowerUp();
         }
 
         if (gm is { endless: true, run: 0 })
@@ -318,6 +319,7 @@ public sealed partial class Player : Behaviour
             else Jump();
         }
         if (_keyDown[KeyM]) MegaBomb();
+        if (_keyDown[KeyE] && hasCharge) SuperCharge();
         if (_keyDown[KeyL]) LevelManager.LM?.LevelComplete();
         if (_keyDown[KeyW]) ChangeWeapon(-1, 0);
         if (_keyDown[KeyG]) currentHealth = 9999;

@@ -77,7 +77,7 @@ public sealed partial class UIManager
     [
         Exact("diff_btn", static (ui, w) => ui.NextDifficulty(w)),
         Exact("ui_shopItem", static (ui, w) => ui.ShopItemClicked(w)),
-        Exact("buy_btn", static (ui, _) => ui.ConfirmPurchase()),
+        Exact("buy_btn", static (ui, _) => ui.BuyShopItem()),
         Exact("video_upgrades_btn", static (ui, _) => AdManager.AM?.ShowRewardedVideo("upgrades", ui)),
         Exact("charge_btn", static (ui, _) => ui.GM?.player?.Node.SendMessage("SuperCharge")),
         Exact("bomb_btn", static (ui, _) => ui.GM?.player?.MegaBomb()),

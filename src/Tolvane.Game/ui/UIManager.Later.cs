@@ -3,29 +3,15 @@ using Tolvane.Engine.Scenes;
 
 namespace Tolvane.Game;
 
-// Thin entries for the shop, the coin store, sharing and the cloud save, which come later: the
+// Thin entries for sharing and the cloud save, which come later: the
 // dispatcher and the menus call them already, so those pieces only have to fill them in.
 public sealed partial class UIManager
 {
     public string followPage = "", ratePage = "", musicPage = "";
 
-    public void ToggleIAPScreen(bool show) => SetActive(iap_screen, show);
-
     public void ToggleHelpScreen()
     {
         if (help_screen != null) help_screen.Node.SetActive(!help_screen.Node.ActiveSelf);
-    }
-
-    // Over the level-complete screen an empty shop would only hide the rank and the counters: the
-    // frame opens there once it has something to sell. The level-start screen shows it regardless.
-    public void ToggleShopScreen(bool show) => SetActive(shop_screen, show && ShopHasItems);
-
-    private bool ShopHasItems => powers.Count + weapons.Count > 0;
-
-    public void ToggleShopScreenPanel(Node? panel)
-    {
-        powers_container?.SetActive(panel != null && panel == powers_container);
-        weapons_container?.SetActive(panel != null && panel == weapons_container);
     }
 
     public void ToggleSignInButton()
@@ -37,14 +23,6 @@ public sealed partial class UIManager
         }
     }
 
-    public void UpdatePowerLevel() { }
-    public void UpdateShop() { }
-    public void UpdateShips(int dir) { }
-    public void ShopItemClicked(Node item) { }
-    public void ConfirmPurchase() { }
-    public void ShipClicked(Node ship) { }
-    public void ColorClicked(Node button) { }
-    public void LevelUp() { }
     public void OpenSavedGame() { }
     public void ShowSaveSelectUI() { }
     public void DoShare() { }

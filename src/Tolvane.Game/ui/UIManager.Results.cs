@@ -286,23 +286,34 @@ public sealed partial class UIManager
         }
     }
 
-    /// <summary>Ignores clicks for the length of the free upgrades, which the shop grants item by item.</summary>
+    /// <summary>
+    /// The free upgrades: one random power and one random weapon (never the first, which every ship
+    /// has), each shown opening its panel as if bought; clicks wait meanwhile. Prices stay as they are.
+    /// </summary>
     private IEnumerator DoRandomUpgrades()
     {
         blockInteractions = true;
         var wait = new WaitForSeconds(0.5f);
+        // Too short a list offers nothing to draw from.
+        int power = powers.Count > 0 ? Rng.Range(0, powers.Count) : -1;
+        int weapon = weapons.Count > 1 ? Rng.Range(1, weapons.Count) : -1;
+        if (power >= 0 && powers_container != null) ToggleShopScreenPanel(powers_container);
         yield return wait;
+        if (power >= 0 && powers_container != null && power < powers_container.Children.Count)
+        {
+            ActivateShopItem(powers_container.Children[power], false);
+            GM?.player?.EnableUpgrade(powers[power].name);
+        }
         yield return wait;
+        if (weapon >= 0 && weapons_container != null) ToggleShopScreenPanel(weapons_container);
         yield return wait;
-        GrantRandomUpgrades();
+        if (weapon >= 0 && weapons_container != null && weapon < weapons_container.Children.Count)
+        {
+            ActivateShopItem(weapons_container.Children[weapon], false);
+            GM?.player?.EnableUpgrade(weapons[weapon].name);
+        }
         blockInteractions = false;
     }
-
-    /// <summary>
-    /// The free upgrades: one random power and one random weapon (never the first). Granting them
-    /// goes through the shop's items and the ship's upgrades, which are not there yet.
-    /// </summary>
-    private void GrantRandomUpgrades() { }
 
     public void ShowHighScore()
     {

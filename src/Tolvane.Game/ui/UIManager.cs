@@ -148,6 +148,8 @@ public sealed partial class UIManager : Behaviour
         }
         if (home_screen?.Node.Find("version_text")?.GetComponent<Text>() is { } version) version.Value = GameInfo.Version;
         Invoke(nameof(ToggleSignInButton), 3f);
+        // Filled now as well as on PLAY: a level started past the menus still offers it when complete.
+        UpdateShop();
     }
 
     // ------------------------------------------------------------------ heads-up display
@@ -362,7 +364,7 @@ public sealed partial class UIManager : Behaviour
         int balance = GM?.coins ?? 0;
         foreach (var item in weapons) if (item.cost != 0 && item.cost <= balance) return;
         foreach (var item in powers) if (item.cost != 0 && item.cost <= balance) return;
-        PopupMsg("NOT ENOUGH COINS", "NOT ENOUGH COINS.\nYou can purchase more coins at anytime from the store!", "GET COINS", 80);
+        PopupMsg("NOT ENOUGH COINS", "NOT ENOUGH COINS.\nYou can purchase more coins at anytime from the store!", coinStoreOffered ? "GET COINS" : "", 80);
     }
 
     // ------------------------------------------------------------------ overlay and world widgets

@@ -55,8 +55,7 @@ public class DispatcherTests
         // its widget, or a widget renamed away from its action, shows up here.
         string[] notBuilt =
         [
-            "back_btn", "bloom_btn", "cloud_btn", "color_btn", "follow_btn", "levelup_btn", "music_btn", "nextModels_btn",
-            "prevModels_btn", "rate_btn", "restart_btn", "share_btn", "share_score", "ui_ship", "ui_shopItem", "video_upgrades_btn",
+            "back_btn", "bloom_btn", "cloud_btn", "follow_btn", "music_btn", "rate_btn", "restart_btn", "share_btn", "share_score",
         ];
         var dead = UIManager.HandledNames.Where(h => !buttons.Any(b => h.Part ? b.Contains(h.Name, StringComparison.Ordinal) : b == h.Name))
             .Select(h => h.Name).Order(StringComparer.Ordinal);

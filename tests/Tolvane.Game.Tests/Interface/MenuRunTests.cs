@@ -19,7 +19,7 @@ public class MenuRunTests
         Assert.Equal(1, result.levels);
         Assert.Equal(1, LevelManager.LM!.level);
         var pilot = engine.Scene.FindComponent<MenuPilot>()!;
-        Assert.Equal(new[] { "startGame_btn", "play_btn", "start_btn" }, pilot.clicks.Take(3));
+        Assert.Equal(new[] { "startGame_btn", "play_btn", "ui_ship" }, pilot.clicks.Take(3));
         Assert.Equal(0, engine.ExceptionCount);
     }
 

@@ -203,6 +203,8 @@ public class PopupMessageTests
     {
         var w = UiWorld.Create();
         w.GM.coins = balance;
+        w.UI.weapons.Clear();
+        w.UI.powers.Clear();
         foreach (int c in costs) w.UI.weapons.Add(new ShopItem { cost = c });
         int sounds = w.UI.uiSounds!.OneShotCount;
         w.UI.CoinsAlert();
