@@ -38,7 +38,7 @@ internal static class Executable
 
     public static string TempDir()
     {
-        var d = Path.Combine(Path.GetTempPath(), "tolvane-desktop-tests", Guid.NewGuid().ToString("N"));
+        var d = TestFolders.New();
         Directory.CreateDirectory(d);
         return d;
     }

@@ -15,7 +15,7 @@ public class GameSceneTests
     private static Engine.Hosting.Engine Load(int frames = 1)
     {
         Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New();
         var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 5, DataDirectory = dir });
         engine.LoadScene("Game", GameScene.Build);
         engine.Run(frames);
@@ -216,7 +216,7 @@ public class GameSceneTests
     public void The_autopilot_completes_the_first_level_on_this_scene()
     {
         Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New();
         var input = new ScriptedInput();
         var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 7, DataDirectory = dir, Input = input });
         engine.LoadScene("Game", s => RunSetup.Build(s, GameScene.Build, new RunOptions { level = 1, levels = 1, bot = true }, input));

@@ -12,7 +12,7 @@ public class EnemyContentTests
     private static Spawner Load()
     {
         Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New();
         var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 5, DataDirectory = dir });
         engine.LoadScene("Game", GameScene.Build);
         engine.Run(1);

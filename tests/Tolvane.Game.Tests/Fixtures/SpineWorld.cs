@@ -24,7 +24,7 @@ public sealed class SpineWorld
     private SpineWorld(Action<SpineWorld, Scene>? extra)
     {
         Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New();
         Engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 3, DataDirectory = dir });
         Engine.LoadScene("Test", s =>
         {

@@ -10,7 +10,7 @@ public class MenuRunTests
     public void The_bot_clicks_from_the_home_screen_into_level_1_and_plays_it_to_the_end()
     {
         Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New();
         var bot = new ScriptedInput();
         var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 7, DataDirectory = dir, Input = bot });
         var options = new RunOptions { bot = true, levels = 1, menus = true };
@@ -32,7 +32,7 @@ public class MenuRunTests
     public void Without_the_menus_the_run_starts_its_level_at_once_with_the_menus_out_of_the_way()
     {
         Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New();
         var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 7, DataDirectory = dir });
         engine.LoadScene("Main", s => RunSetup.Build(s, GameScene.Build, new RunOptions { level = 4 }, null));
         engine.Run(30);

@@ -26,7 +26,7 @@ public sealed class UiWorld
     private UiWorld(Action<KeyValueStore>? prefs, Action<Scene>? extra)
     {
         Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New();
         Engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 3, DataDirectory = dir, Input = Input });
         prefs?.Invoke(Engine.Prefs);
         Engine.LoadScene("Main", s =>

@@ -36,7 +36,7 @@ public sealed class ShipWorld
     private ShipWorld(string groundName, Action<ShipWorld, Scene>? extra)
     {
         Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New();
         Engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 5, DataDirectory = dir, Input = Input });
         Engine.LoadScene("Test", s =>
         {

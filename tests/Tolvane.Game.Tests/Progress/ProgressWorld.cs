@@ -25,7 +25,7 @@ public sealed class ProgressWorld
     public ProgressWorld(Action<KeyValueStore>? stored = null, string? dataDirectory = null, int totalLevels = 10)
     {
         Log.ConsoleLevel = LogLevel.None;
-        DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        DataDirectory = dataDirectory ?? TestFolders.New();
         Engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 4, DataDirectory = DataDirectory });
         Engine.LoadScene("Progress", s =>
         {

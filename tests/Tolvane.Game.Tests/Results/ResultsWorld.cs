@@ -16,7 +16,7 @@ public sealed class ResultsWorld
     public ResultsWorld(int level = 1)
     {
         Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New();
         Engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 6, DataDirectory = dir });
         Engine.LoadScene("Game", GameScene.Build);
         Engine.Run(2);

@@ -12,7 +12,7 @@ internal static class BehaviourStage
     public static Engine.Hosting.Engine Create(int seed = 1)
     {
         Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New();
         var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = seed, DataDirectory = dir });
         engine.LoadScene("Stage", s =>
         {

@@ -9,7 +9,7 @@ public class TimedObjectDestroyTests
     private static Engine.Hosting.Engine Empty()
     {
         Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New();
         var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 1, DataDirectory = dir });
         engine.LoadScene("Empty", _ => { });
         return engine;

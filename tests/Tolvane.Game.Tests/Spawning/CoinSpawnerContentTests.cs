@@ -11,7 +11,7 @@ public class CoinSpawnerContentTests
     public void The_coin_spawner_lays_collectable_coins_along_a_played_level_and_clears_them_away()
     {
         Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New();
         var input = new ScriptedInput();
         var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 7, DataDirectory = dir, Input = input });
         engine.LoadScene("Game", s => RunSetup.Build(s, GameScene.Build, new RunOptions { level = 1, levels = 1, bot = true }, input));

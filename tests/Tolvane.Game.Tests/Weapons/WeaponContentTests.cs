@@ -11,7 +11,7 @@ public class WeaponContentTests
     private static (Engine.Hosting.Engine engine, Player ship, ScriptedInput input) Game()
     {
         Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New();
         var input = new ScriptedInput();
         var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 5, DataDirectory = dir, Input = input });
         engine.LoadScene("Game", s => RunSetup.Build(s, GameScene.Build, new RunOptions { level = 1, armor = 9999 }, null));

@@ -20,7 +20,7 @@ public class AutopilotRunTests
     public void The_autopilot_completes_three_levels_of_the_real_world_without_leaking_nodes(int firstLevel)
     {
         Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New();
         var bot = new ScriptedInput();
         var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 7, DataDirectory = dir, Input = bot });
         // About the world and its nodes, not the fight: the ship must not die on the way.
@@ -52,7 +52,7 @@ public class ReloadTests
     public void Quitting_reloads_the_real_scene_and_the_run_starts_again_cleanly()
     {
         Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New();
         var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 5, DataDirectory = dir });
         engine.LoadScene("Main", s => RunSetup.Build(s, GameScene.Build, new RunOptions { level = 2 }, null));
         engine.Run(120);

@@ -9,7 +9,7 @@ public class CombatRunTests
     private static RunResult Run(int seed, int firstLevel, int levels)
     {
         Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New();
         var bot = new ScriptedInput();
         var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = seed, DataDirectory = dir, Input = bot });
         var options = new RunOptions { level = firstLevel, bot = true, levels = levels };

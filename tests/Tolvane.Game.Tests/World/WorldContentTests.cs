@@ -11,7 +11,7 @@ public class WorldContentTests
     private static Engine.Hosting.Engine Load()
     {
         Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New();
         var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 5, DataDirectory = dir });
         engine.LoadScene("Game", GameScene.Build);
         engine.Run(1);

@@ -13,7 +13,7 @@ public class WorldPlayTests
     public void The_autopilot_rides_a_late_world_and_spawns_stay_bounded(int level)
     {
         Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New();
         var bot = new ScriptedInput();
         var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 7, DataDirectory = dir, Headless = true, Input = bot });
         // The ride is about the spawns, so the ship must not die on the way (a fresh player has no armor).

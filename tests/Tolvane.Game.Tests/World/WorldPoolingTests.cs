@@ -10,7 +10,7 @@ public class WorldPoolingTests
     public void A_played_level_reuses_its_blocks_coins_patterns_and_pickups_and_the_pools_stay_small()
     {
         Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New();
         var bot = new ScriptedInput();
         var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 7, DataDirectory = dir, Headless = true, Input = bot });
         engine.LoadScene("Main", s => RunSetup.Build(s, GameScene.Build, new RunOptions { level = 41, bot = true, levels = 1, armor = 9999 }, bot));
