@@ -22,4 +22,10 @@ public sealed class RunOptions
     public string weapon = "";
     /// <summary>Index into the interface's difficulties (0 the first); -1 keeps the chosen one.</summary>
     public int difficulty = -1;
+    /// <summary>
+    /// A scripted run (tests, benchmarks, the autopilot, a count of levels, headless): the director ends
+    /// it when it cannot finish. A person's game (false) ends only when the person quits it, and once its
+    /// first level has started, going back to the menus opens the menus.
+    /// </summary>
+    public bool scripted = true;
 }

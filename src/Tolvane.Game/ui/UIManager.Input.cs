@@ -99,23 +99,27 @@ public sealed partial class UIManager
         else if (name == "share_score") ShareScreenshot();
     }
 
-    /// <summary>The back key: resume when paused; in a run pause; elsewhere back to the menus or out of the game.</summary>
+    /// <summary>
+    /// The back key goes back one step: it closes the popup, coin store or help page on top; otherwise
+    /// it resumes when paused, pauses a run, and elsewhere goes back to the menus or, from the home
+    /// screen, out of the game.
+    /// </summary>
     public void BackKey()
     {
         var gm = GM;
         if (gm == null) return;
+        if (Showing(popups_screen)) { HidePopups(); return; }
+        if (Showing(iap_screen)) { ToggleIAPScreen(false); return; }
+        if (Showing(help_screen)) { ToggleHelpScreen(); return; }
         switch (gm.gameState)
         {
             case GameState.Paused:
                 Pause();
                 break;
             case GameState.Ready:
-                if (GlobalVariables.GV is not { gameStarted: true })
-                {
-                    Engine.Quit();
-                    return;
-                }
+                // A run pauses even when it was started past the home screen (from the command line).
                 if (gm.player is { ready: true }) Pause();
+                else if (GlobalVariables.GV is not { gameStarted: true }) Engine.Quit();
                 else gm.Quit();
                 break;
             default:
@@ -123,6 +127,8 @@ public sealed partial class UIManager
                 break;
         }
     }
+
+    private static bool Showing(Image? screen) => screen != null && screen.Node.ActiveSelf;
 
     public void Pause()
     {

@@ -191,6 +191,41 @@ public class BackKeyTests
         Assert.False(w.UI.pause_screen.Node.ActiveSelf);
     }
 
+    [Fact]
+    public void In_a_run_started_past_the_menus_it_pauses_rather_than_quitting()
+    {
+        var w = UiWorld.Create();
+        w.UI.PlayLevelNow(1);
+        w.RunFor(0.5f);
+        Back(w);
+        Assert.False(w.Engine.QuitRequested);
+        Assert.Equal(GameState.Paused, w.GM.gameState);
+    }
+
+    [Theory]
+    [InlineData("help", false)]
+    [InlineData("help", true)]
+    [InlineData("popup", true)]
+    [InlineData("coin store", true)]
+    public void It_closes_the_page_on_top_and_goes_no_further(string page, bool onLevelSelect)
+    {
+        var w = UiWorld.Create();
+        if (onLevelSelect) w.Click("home_screen/startGame_btn");
+        var ui = w.UI;
+        var shown = page switch { "help" => ui.help_screen!, "popup" => ui.popups_screen!, _ => ui.iap_screen! };
+        if (page == "help") ui.ToggleHelpScreen();
+        else if (page == "popup") ui.PopupMsg("TITLE", "text", "OK", 80);
+        else ui.ToggleIAPScreen(true);
+        Assert.True(shown.Node.ActiveSelf);
+        Back(w);
+        w.Run(2);
+        Assert.False(w.Engine.QuitRequested);
+        Assert.Same(ui, w.UI);
+        Assert.False(shown.Node.ActiveSelf);
+        Assert.Equal(onLevelSelect, ui.level_select_screen!.Node.ActiveSelf);
+        Assert.Equal(!onLevelSelect, ui.home_screen!.Node.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(GameState.LevelComplete)]
     [InlineData(GameState.GameOver)]
