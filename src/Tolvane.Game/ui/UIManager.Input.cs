@@ -1,4 +1,5 @@
 using Tolvane.Engine.Audio;
+using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Scenes;
 using Tolvane.Engine.Ui;
 
@@ -18,13 +19,17 @@ public sealed partial class UIManager
         var input = Input;
         if (input.PointerUp && !blockInteractions && Scene != null)
         {
-            var selected = EventSystem.Of(Scene).CurrentSelected;
+            var events = EventSystem.Of(Scene);
+            var selected = events.CurrentSelected;
             if (selected != null)
             {
                 clickedObject = selected;
+                // One line a click: what a person did is in the log (and window tests wait for it).
+                Log.Info("press " + selected.Name);
                 Dispatch(selected);
                 PlayUiSound(clickSound);
             }
+            else if (LockedLevelAt(events) is { } locked) LockedLevelClicked(locked);
         }
 
         if (level_progress != null && GM?.player is { } ship && LevelManager.LM is { levelSize: > 0 } lm)
@@ -108,6 +113,7 @@ public sealed partial class UIManager
     {
         var gm = GM;
         if (gm == null) return;
+        Log.Info("back key in " + gm.gameState.ToString());
         if (Showing(popups_screen)) { HidePopups(); return; }
         if (Showing(iap_screen)) { ToggleIAPScreen(false); return; }
         if (Showing(help_screen)) { ToggleHelpScreen(); return; }

@@ -33,6 +33,33 @@ public class DispatcherTests
         Assert.Equal(sounds + 2, ui.uiSounds.OneShotCount);
     }
 
+    [Theory]
+    [InlineData("home_screen/signIn_btn")]
+    [InlineData("home_screen/sync_btn")]
+    [InlineData("shop_screen/shop/weapons_btn")]
+    [InlineData("shop_screen/shop/powers_btn")]
+    public void Buttons_whose_feature_is_not_there_yet_are_shown_disabled_and_take_no_press(string path)
+    {
+        var w = UiWorld.Create();
+        if (path.StartsWith("shop_screen", StringComparison.Ordinal))
+        {
+            w.Click("home_screen/startGame_btn");
+            w.RunFor(1.3f);
+            w.Click("level_select_screen/level_select/play_btn");
+            w.RunFor(1.1f);
+        }
+        var button = w.Widget(path);
+        Assert.True(button.ActiveInHierarchy);
+        w.UI.clickSound = Tolvane.Engine.Audio.SoundPresets.Explosion;
+        int sounds = w.UI.uiSounds!.OneShotCount;
+        w.Click(button);
+        w.Run(1);
+        Assert.Equal(SelectionState.Disabled, button.GetComponent<Selectable>()!.State);
+        Assert.True(button.Find("text")!.GetComponent<Text>()!.Color.A < 0.6f);
+        Assert.NotSame(button, w.UI.clickedObject);
+        Assert.Equal(sounds, w.UI.uiSounds.OneShotCount);
+    }
+
     [Fact]
     public void While_interactions_are_blocked_presses_do_nothing_and_make_no_sound()
     {
