@@ -64,6 +64,7 @@ public static class WindowHost
             renderer.Render(engine.Scene);
         }
         engine.Shutdown();
+        (engine.InputSource as IDisposable)?.Dispose();
         renderer.Dispose();
         CloseWindow();
         return engine.ExceptionCount > 0 && cl.Frames != null ? 1 : 0;
