@@ -67,6 +67,7 @@ public static class WindowHost
         (engine.InputSource as IDisposable)?.Dispose();
         renderer.Dispose();
         CloseWindow();
+        if (renderer.CaptureFailed) return 1;
         return engine.ExceptionCount > 0 && cl.Frames != null ? 1 : 0;
     }
 

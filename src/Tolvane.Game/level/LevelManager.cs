@@ -13,7 +13,10 @@ public sealed class LevelManager : Behaviour
 {
     public static LevelManager? LM;
 
-    public int totalLevels = 100;
+    /// <summary>Levels of the game as built (the command line checks a level number against it).</summary>
+    public const int LevelCount = 100;
+
+    public int totalLevels = LevelCount;
     public int levelsUnlocked;
     public int worldsUnlocked;
     public List<string> levelRanks = new();
