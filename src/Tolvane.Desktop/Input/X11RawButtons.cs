@@ -72,13 +72,21 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
             bool ours = type is XI_RawButtonPress or XI_RawButtonRelease && data != null;
             if (ours)
             {
-                button = *(int*)(data + RawDetail);
+                button = Logical(*(int*)(data + RawDetail));
                 press = type == XI_RawButtonPress;
             }
             XFreeEventData(_display, ev);
             if (ours) return true;
         }
         return false;
+    }
+
+    /// <summary>Raw events name the physical button: a left-handed mouse has its first button elsewhere.</summary>
+    private int Logical(int physical)
+    {
+        byte* map = stackalloc byte[32];
+        int n = XGetPointerMapping(_display, map, 32);
+        return physical >= 1 && physical <= n ? map[physical - 1] : physical;
     }
 
     public void Dispose()
@@ -106,6 +114,7 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     [LibraryImport("libX11.so.6")] private static partial int XNextEvent(IntPtr display, byte* ev);
     [LibraryImport("libX11.so.6")] private static partial int XGetEventData(IntPtr display, byte* cookie);
     [LibraryImport("libX11.so.6")] private static partial void XFreeEventData(IntPtr display, byte* cookie);
+    [LibraryImport("libX11.so.6")] private static partial int XGetPointerMapping(IntPtr display, byte* map, int count);
     [LibraryImport("libXi.so.6")] private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [LibraryImport("libXi.so.6")] private static partial int XISelectEvents(IntPtr display, IntPtr window, ref XIEventMask masks, int count);
 }
