@@ -7,20 +7,26 @@ internal static class Executable
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutMs = 90_000)
+    /// <summary>How to start the game with <paramref name="args"/>, its output read by the caller.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, string workingDirectory)
     {
-        var dir = AppContext.BaseDirectory;
-        var dll = Path.Combine(dir, "Tolvane.dll");
+        var dll = Path.Combine(AppContext.BaseDirectory, "Tolvane.dll");
         Assert.True(File.Exists(dll), $"the executable is not built next to the tests ({dll})");
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
+            WorkingDirectory = workingDirectory,
         };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutMs = 90_000)
+    {
+        var psi = StartInfo(args, Path.GetTempPath());
         if (env != null)
             foreach (var (k, v) in env)
                 if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;

@@ -20,16 +20,7 @@ internal sealed class GameWindow : IDisposable
     public GameWindow(params string[] args)
     {
         DataDir = Executable.TempDir();
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = DataDir,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tolvane.dll"));
-        foreach (var a in args.Concat(["--windowed", "540x960", "--data-dir", DataDir, "--seed", "7"])) psi.ArgumentList.Add(a);
-        _game = Process.Start(psi)!;
+        _game = Process.Start(Executable.StartInfo(args.Concat(["--windowed", "540x960", "--data-dir", DataDir, "--seed", "7"]), DataDir))!;
         _game.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_lines) _lines.Add(e.Data); };
         _game.BeginErrorReadLine();
         _stdout = _game.StandardOutput.ReadToEndAsync();
