@@ -35,12 +35,12 @@ public sealed class CommandLine
         Usage: Tolvane [options]
           --headless          run without a window (no drawing, no sound, fixed frame time)
           --frames N          quit after N frames
-          --windowed WxH      window size (default 540x960)
+          --windowed WxH      window size (default 540x960; 160 to 7680 pixels a side, up to 7680x4320)
           --fullscreen        start in full screen (F11 toggles)
           --screenshot FILE   write the last frame as PNG before quitting
           --data-dir DIR      folder for the player's data (default: the user data folder)
           --seed N            seed of the random generator (a run with the same seed replays the same)
-          --level N           start level N at once, past the menus (without it the game opens on the home screen)
+          --level N           start level N (1 to 100) at once, past the menus (without it the game opens on the home screen)
           --endless           start the endless challenge at once
           --levels N          end the run after N completed levels (headless: print the result as JSON)
           --bot               the autopilot plays (from the home screen it clicks its way through the menus)
@@ -53,6 +53,12 @@ public sealed class CommandLine
           --measure-fps       draw as fast as possible and print the frames per second at the end
           --help              show this text
         """;
+
+    // Up to an 8K screen either way round: a bigger window takes gigabytes and seconds a frame.
+    public const int MinWindowSide = 160, MaxWindowLong = 7680, MaxWindowShort = 4320;
+
+    private static bool WindowSizeFits(int w, int h) =>
+        Math.Min(w, h) >= MinWindowSide && Math.Max(w, h) <= MaxWindowLong && Math.Min(w, h) <= MaxWindowShort;
 
     public static CommandLine Parse(string[] args)
     {
@@ -73,15 +79,19 @@ public sealed class CommandLine
                 case "--bot": c.Bot = true; break;
                 case "--demo": c.Demo = true; break;
                 case "--measure-fps": c.MeasureFps = true; break;
-                case "--level" or "--levels":
+                case "--level":
                     if (Next() is { } lv)
                     {
-                        if (int.TryParse(lv, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 && n <= 100_000)
-                        {
-                            if (a == "--level") { c.Level = n; c.LevelGiven = true; }
-                            else c.Levels = n;
-                        }
-                        else c.Error = $"{a} needs a whole number from 1, not '{lv}'";
+                        if (int.TryParse(lv, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 && n <= Game.LevelManager.LevelCount)
+                        { c.Level = n; c.LevelGiven = true; }
+                        else c.Error = $"--level needs a level from 1 to {Game.LevelManager.LevelCount}, not '{lv}'";
+                    }
+                    break;
+                case "--levels":
+                    if (Next() is { } lc)
+                    {
+                        if (int.TryParse(lc, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 && n <= 100_000) c.Levels = n;
+                        else c.Error = $"--levels needs a whole number from 1 to 100000, not '{lc}'";
                     }
                     break;
                 case "--weapon":
@@ -139,6 +149,8 @@ public sealed class CommandLine
                     if (Next() is { } p)
                     {
                         if (p.Length == 0) c.Error = "--screenshot needs a file name";
+                        else if (Directory.Exists(p) || p.EndsWith('/') || p.EndsWith(Path.DirectorySeparatorChar))
+                            c.Error = $"--screenshot needs a file name, not the folder '{p}'";
                         else c.Screenshot = Path.GetFullPath(p);
                     }
                     break;
@@ -146,9 +158,10 @@ public sealed class CommandLine
                     if (Next() is { } w)
                     {
                         var parts = w.ToLowerInvariant().Split('x');
-                        if (parts.Length == 2 && int.TryParse(parts[0], out var ww) && int.TryParse(parts[1], out var hh) && ww >= 160 && hh >= 160 && ww <= 16384 && hh <= 16384)
+                        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var ww)
+                            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var hh) && WindowSizeFits(ww, hh))
                         { c.Width = ww; c.Height = hh; }
-                        else c.Error = $"--windowed needs a size like 540x960, not '{w}'";
+                        else c.Error = $"--windowed needs a size from {MinWindowSide}x{MinWindowSide} to {MaxWindowLong}x{MaxWindowShort} (either way round), like 540x960, not '{w}'";
                     }
                     break;
                 default:

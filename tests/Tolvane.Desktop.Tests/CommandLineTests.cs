@@ -20,11 +20,31 @@ public class CommandLineTests
     [InlineData(new[] { "--preview", "summary" }, null)]
     [InlineData(new[] { "--preview", "victory" }, "--preview")]
     [InlineData(new[] { "--preview" }, "--preview")]
+    [InlineData(new[] { "--level", "100" }, null)]
+    [InlineData(new[] { "--level", "101" }, "1 to 100")]
+    [InlineData(new[] { "--level", "100000" }, "1 to 100")]
+    [InlineData(new[] { "--level", "0" }, "1 to 100")]
+    [InlineData(new[] { "--levels", "250" }, null)]
+    [InlineData(new[] { "--windowed", "160x160" }, null)]
+    [InlineData(new[] { "--windowed", "4320x7680" }, null)]
+    [InlineData(new[] { "--windowed", "7680x7680" }, "7680x4320")]
+    [InlineData(new[] { "--windowed", "16384x16384" }, "7680x4320")]
+    [InlineData(new[] { "--windowed", "159x960" }, "160x160")]
+    [InlineData(new[] { "--windowed", "+540x960" }, "--windowed")]
+    [InlineData(new[] { "--screenshot", "shots/" }, "folder")]
     public void Options_parse_or_name_the_bad_one(string[] args, string? errorMentions)
     {
         var cl = CommandLine.Parse(args);
         if (errorMentions == null) Assert.Null(cl.Error);
         else Assert.Contains(errorMentions, cl.Error);
+    }
+
+    [Fact]
+    public void A_screenshot_into_an_existing_folder_is_refused()
+    {
+        var dir = Executable.TempDir();
+        Assert.Contains("folder", CommandLine.Parse(new[] { "--screenshot", dir }).Error);
+        Assert.Null(CommandLine.Parse(new[] { "--screenshot", Path.Combine(dir, "a.png") }).Error);
     }
 
     [Fact]

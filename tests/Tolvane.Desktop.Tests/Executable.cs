@@ -5,24 +5,30 @@ namespace Tolvane.Desktop.Tests;
 /// <summary>Runs the built game executable and collects what it printed.</summary>
 internal static class Executable
 {
-    private static readonly AsyncLocal<List<string>?> TestFolders = new();
+    private static readonly AsyncLocal<List<string>?> TakenFolders = new();
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutMs = 90_000)
+    /// <summary>How to start the game with <paramref name="args"/>, its output read by the caller.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, string workingDirectory)
     {
-        var dir = AppContext.BaseDirectory;
-        var dll = Path.Combine(dir, "Tolvane.dll");
+        var dll = Path.Combine(AppContext.BaseDirectory, "Tolvane.dll");
         Assert.True(File.Exists(dll), $"the executable is not built next to the tests ({dll})");
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
+            WorkingDirectory = workingDirectory,
         };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutMs = 90_000)
+    {
+        var psi = StartInfo(args, Path.GetTempPath());
         if (env != null)
             foreach (var (k, v) in env)
                 if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
@@ -41,18 +47,18 @@ internal static class Executable
     /// <summary>A new empty folder, deleted when the test ends (<see cref="TempFolderCleanupAttribute"/>).</summary>
     public static string TempDir()
     {
-        var d = Path.Combine(Path.GetTempPath(), "tolvane-desktop-test-" + Guid.NewGuid().ToString("N"));
+        var d = TestFolders.New();
         Directory.CreateDirectory(d);
-        if (TestFolders.Value is { } folders) lock (folders) folders.Add(d);
+        if (TakenFolders.Value is { } folders) lock (folders) folders.Add(d);
         return d;
     }
 
-    internal static void BeginTest() => TestFolders.Value = new List<string>();
+    internal static void BeginTest() => TakenFolders.Value = new List<string>();
 
     internal static void EndTest()
     {
-        var folders = TestFolders.Value;
-        TestFolders.Value = null;
+        var folders = TakenFolders.Value;
+        TakenFolders.Value = null;
         if (folders == null) return;
         lock (folders)
             foreach (var d in folders)

@@ -40,15 +40,42 @@ public class ExecutableTests
         Assert.Equal((320, 480), (w, h));
     }
 
-    [Fact]
-    public void An_unknown_option_prints_one_line_and_exits_with_2()
+    [Theory]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--level 101", "1 to 100")]
+    [InlineData("--windowed 16384x16384", "7680x4320")]
+    [InlineData("--screenshot .", "folder")]
+    public void A_bad_option_prints_one_line_naming_it_and_exits_with_2(string args, string mentions)
     {
-        var r = Executable.Run(new[] { "--bogus" });
+        var r = Executable.Run(args.Split(' '));
         Assert.Equal(2, r.ExitCode);
         var lines = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
-        Assert.Contains("--bogus", lines[0]);
+        Assert.Contains(args.Split(' ')[0], lines[0]);
+        Assert.Contains(mentions, lines[0]);
         Assert.Equal("", r.Stdout.Trim());
+    }
+
+    [DisplayFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        var dir = Executable.TempDir();
+        File.WriteAllText(Path.Combine(dir, "file"), "");
+        // A folder cannot be made below a file.
+        var r = Executable.Run(new[] { "--frames", "3", "--screenshot", Path.Combine(dir, "file", "shot.png"), "--data-dir", dir });
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("cannot write the screenshot", r.Stderr);
+    }
+
+    [DisplayFact]
+    public void A_small_window_draws_without_a_flood_of_warnings()
+    {
+        var dir = Executable.TempDir();
+        var shot = Path.Combine(dir, "tiny.png");
+        var r = Executable.Run(new[] { "--windowed", "160x160", "--frames", "30", "--screenshot", shot, "--data-dir", dir });
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.DoesNotContain("WARNING", r.Stdout + r.Stderr);
+        Assert.Equal((160, 160), (Png.Read(shot).Width, Png.Read(shot).Height));
     }
 
     [Fact]

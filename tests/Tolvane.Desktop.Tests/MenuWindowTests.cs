@@ -1,73 +1,63 @@
-using System.Diagnostics;
-
 namespace Tolvane.Desktop.Tests;
 
 /// <summary>
-/// The real window driven with the real mouse (xdotool on the virtual display): home, level select,
-/// play, start, and the level runs. Window coordinates are those of the 540 x 960 portrait window,
-/// whose interface is the 1080 x 1920 canvas at half scale around the middle (270, 480).
+/// A person at the window, with the real mouse and keyboard (xdotool on the virtual display) and the
+/// quickest clicks and key taps there are. Window coordinates are those of the 540 x 960 portrait
+/// window, whose interface is the 1080 x 1920 canvas at half scale around the middle (270, 480).
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class MenuWindowTests
 {
     [MouseFact]
-    public void The_mouse_clicks_from_the_home_screen_into_a_running_level()
+    public void A_person_clicks_into_a_level_pauses_with_escape_and_goes_back_home_and_out()
     {
-        var dir = Executable.TempDir();
-        var shot = Path.Combine(dir, "run.png");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tolvane.dll"));
-        foreach (var a in new[] { "--windowed", "540x960", "--frames", "1500", "--data-dir", dir, "--seed", "7", "--screenshot", shot })
-            psi.ArgumentList.Add(a);
-        using var game = Process.Start(psi)!;
-        var stderr = game.StandardError.ReadToEndAsync();
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        try
-        {
-            string window = Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
-            Assert.NotEqual("", window);
-            Thread.Sleep(1500);
-            Click(window, 270, 420);   // START on the home screen
-            Thread.Sleep(2000);         // the level select animates in
-            Click(window, 270, 609);   // PLAY
-            Thread.Sleep(1500);
-            Click(window, 270, 695);   // START on the level-start screen
-            Assert.True(game.WaitForExit(90_000), "the game did not end by its frame cap");
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-        }
-        game.WaitForExit();
-        string log = stderr.Result + stdout.Result;
-        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {log}");
-        Assert.Contains("LevelStart level=1", log);
-        Assert.True(File.Exists(shot));
+        using var game = new GameWindow("--frames", "30000");
+        game.ClickUntil(270, 420, "startGame_btn");   // START on the home screen (open a moment after start-up)
+        game.ClickUntil(270, 609, "play_btn");        // PLAY, once the level select has come in
+        game.ClickUntil(270, 695, "start_btn");       // START on the level-start screen
+        game.WaitFor("LevelStart level=1");
+
+        game.Tap("Escape");
+        game.WaitFor("back key in Ready");
+        game.Tap("Escape");
+        game.WaitFor("back key in Paused");
+        game.Tap("Escape");
+        game.WaitFor("back key in Ready", 2);
+        game.ClickUntil(270, 714, "quit_btn");        // QUIT on the pause screen: back to the level select
+        game.WaitFor("analytics Quit");
+        game.ClickUntil(50, 50, "home_btn");          // home, top left of the level select
+
+        // On the how-to-play page Escape closes the page; on the home screen it ends the game.
+        game.ClickUntil(270, 490, "help_btn");
+        game.Tap("Escape");
+        game.WaitFor("back key in Ready", 3);
+        game.ClickUntil(270, 490, "help_btn");        // the page was closed: the home screen's button is there again
+        game.Tap("Escape");
+        game.WaitFor("back key in Ready", 4);
+        game.Tap("Escape");
+        Assert.Equal(0, game.WaitForExit());
+
+        // Each press was seen once.
+        foreach (var widget in new[] { "startGame_btn", "play_btn", "start_btn", "quit_btn", "home_btn" })
+            Assert.Equal(1, game.Count("press " + widget));
+        Assert.Equal(6, game.Count("back key in"));
     }
 
-    private static void Click(string window, int x, int y)
+    [MouseFact]
+    public void A_person_who_loses_the_ship_sees_the_game_over_screen_and_the_game_goes_on()
     {
-        Xdotool("windowraise", window);
-        Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
-        Thread.Sleep(50);
-        Xdotool("mousedown", "1");
-        Thread.Sleep(100);
-        Xdotool("mouseup", "1");
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(30_000);
-        return output;
+        using var game = new GameWindow("--level", "1", "--frames", "30000");
+        game.WaitFor("LevelStart level=1");
+        game.Hold("d");                                // steer off the bridge
+        game.WaitFor("LevelFail level=1");
+        game.Release("d");
+        game.ClickUntil(270, 659, "cancel_btn");      // NO THANKS on the retry offer
+        game.WaitFor("analytics GameOver level=1");
+        game.ClickUntil(145, 595, "home_btn");        // home on the game-over summary
+        game.WaitFor("analytics Quit");
+        Assert.True(game.Running, game.Log);
+        game.Tap("Escape");
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Equal(1, game.Count("LevelStart"));
     }
 }

@@ -14,7 +14,7 @@ public static class TestEngine
     public static Hosting.Engine Create(int seed = 1)
     {
         Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-test-" + Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New();
         var e = new Hosting.Engine(new EngineOptions { Seed = seed, DataDirectory = dir });
         e.LoadScene("Test", _ => { });
         return e;

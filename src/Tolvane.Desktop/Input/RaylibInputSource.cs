@@ -12,10 +12,14 @@ namespace Tolvane.Desktop.Input;
 /// <summary>
 /// Reads the window's mouse, keyboard, touches and first gamepad into the engine's input snapshot.
 /// The primary pointer is the first touch when there is one, otherwise the mouse with its left button.
+/// Keys and the mouse button go through latches fed with every press the machine reported, so a tap
+/// shorter than a frame still counts.
 /// </summary>
-public sealed class RaylibInputSource : IInputSource
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private static readonly (Key Key, RlKey Raylib)[] KeyMap = BuildKeyMap();
+    // Raylib's key codes end below 350.
+    private const int RaylibKeyCodes = 350;
 
     private static readonly (GamepadButton Button, RlPad Raylib)[] PadMap =
     [
@@ -31,20 +35,40 @@ public sealed class RaylibInputSource : IInputSource
     private readonly Vector2[] _touches = new Vector2[InputSnapshot.MaxTouches];
     private bool _hadTouch;
 
+    private readonly PressLatch[] _keys = KeyMap.Select(_ => new PressLatch()).ToArray();
+    private readonly int[] _keyPresses = new int[RaylibKeyCodes];
+    private readonly PressLatch _mouse = new();
+    private readonly X11RawButtons? _rawButtons = X11RawButtons.TryOpen();
+
     public void Poll(Engine.Hosting.Engine engine)
     {
         var s = engine.Input;
         s.SetScreenSize(new Vector2(GetRenderWidth(), GetRenderHeight()));
 
+        bool focused = IsWindowFocused();
+        ReadMouseButton(focused);
+        // Raylib's queue of this frame's key presses keeps the taps its key states missed.
+        Array.Clear(_keyPresses);
+        for (int code = GetKeyPressed(); code > 0; code = GetKeyPressed())
+            if (code < RaylibKeyCodes) _keyPresses[code]++;
+
         // Lose every held key when the window loses focus, so nothing stays stuck down.
-        if (!IsWindowFocused())
+        if (!focused)
         {
+            foreach (var latch in _keys) latch.Reset();
+            _mouse.Reset();
             s.ReleaseAll();
             return;
         }
 
-        foreach (var (key, rl) in KeyMap)
-            s.SetKey(key, IsKeyDown(rl), IsKeyPressed(rl), IsKeyReleased(rl));
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            var (key, rl) = KeyMap[i];
+            var latch = _keys[i];
+            latch.Observe(WasDown(IsKeyDown(rl), IsKeyPressed(rl), IsKeyReleased(rl)), IsKeyDown(rl), _keyPresses[(int)rl]);
+            latch.Take(out bool held, out bool pressed, out bool released);
+            s.SetKey(key, held, pressed, released);
+        }
 
         int touches = Math.Min(GetTouchPointCount(), _touches.Length);
         for (int i = 0; i < touches; i++) _touches[i] = GetTouchPosition(i);
@@ -61,8 +85,8 @@ public sealed class RaylibInputSource : IInputSource
         }
         else
         {
-            s.SetPointer(GetMousePosition(), IsMouseButtonDown(RlMouse.Left),
-                IsMouseButtonPressed(RlMouse.Left), IsMouseButtonReleased(RlMouse.Left));
+            _mouse.Take(out bool held, out bool pressed, out bool released);
+            s.SetPointer(GetMousePosition(), held, pressed, released);
         }
         s.AddWheel(GetMouseWheelMove());
 
@@ -76,6 +100,30 @@ public sealed class RaylibInputSource : IInputSource
         s.SetGamepadAxis(GamepadAxis.RightX, GetGamepadAxisMovement(0, RlAxis.RightX));
         s.SetGamepadAxis(GamepadAxis.RightY, -GetGamepadAxisMovement(0, RlAxis.RightY));
     }
+
+    /// <summary>Feeds the mouse latch: from the X server's own record of each click where there is one, otherwise from Raylib's states.</summary>
+    private void ReadMouseButton(bool focused)
+    {
+        if (_rawButtons == null)
+        {
+            bool down = IsMouseButtonDown(RlMouse.Left);
+            _mouse.Observe(WasDown(down, IsMouseButtonPressed(RlMouse.Left), IsMouseButtonReleased(RlMouse.Left)), down, 0);
+            return;
+        }
+        // The X server reports the clicks of the whole display: a press counts only inside our window.
+        bool ours = focused && IsCursorOnScreen();
+        while (_rawButtons.Next(out int button, out bool press))
+        {
+            if (button != 1) continue;
+            if (!press) _mouse.Release();
+            else if (ours) _mouse.Press();
+        }
+    }
+
+    /// <summary>Raylib's state of a button at its previous look, worked out from its state now and its edges.</summary>
+    private static bool WasDown(bool down, bool pressed, bool released) => pressed ? false : released || down;
+
+    public void Dispose() => _rawButtons?.Dispose();
 
     private static (Key, RlKey)[] BuildKeyMap()
     {

@@ -14,6 +14,8 @@ namespace Tolvane.Desktop.Ui;
 public sealed class FontLibrary : IDisposable
 {
     private const int MaxPixelSize = 320;
+    // Below this Raylib's glyphs overflow their cells (a warning per glyph); smaller text is drawn scaled down from it.
+    private const int MinLoadedSize = 8;
 
     private static readonly int[] Codepoints = BuildCodepoints();
 
@@ -54,6 +56,7 @@ public sealed class FontLibrary : IDisposable
     /// <summary>The font loaded at <paramref name="pixels"/>; the bold face when there is one and it is asked for.</summary>
     public Font Get(int pixels, bool bold)
     {
+        pixels = Math.Max(pixels, MinLoadedSize);
         bool useBold = bold && _boldPath != null;
         int key = pixels * 2 + (useBold ? 1 : 0);
         Font f;

@@ -14,16 +14,29 @@ internal static partial class DisplayCheck
     /// <summary>True when a window can be opened; otherwise <paramref name="reason"/> says why.</summary>
     public static bool Usable(out string reason)
     {
+        using var held = Hold(out reason);
+        return held != null;
+    }
+
+    /// <summary>
+    /// Looks at the display and stays connected to it until disposed; null when no window can be opened
+    /// (<paramref name="reason"/> says why). An X server resets itself when its last client leaves, and
+    /// refuses connections while it does: a look that hung up just before Raylib connects could start
+    /// that reset itself, and Raylib crashes when its connection is refused. Hold it across the
+    /// window's creation.
+    /// </summary>
+    public static IDisposable? Hold(out string reason)
+    {
         reason = "";
-        if (!OperatingSystem.IsLinux()) return true;
+        if (!OperatingSystem.IsLinux()) return new Connection(IntPtr.Zero);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             reason = "no display (DISPLAY is not set); run with --headless or start an X server";
-            return false;
+            return null;
         }
         IntPtr d;
-        // A busy X server can refuse a connection for a moment (a window closing, many clients at
-        // once): a couple of quick retries tell that apart from a display that is not there.
+        // A connection refused for a moment (the server resetting after its last client left, many
+        // clients at once) is not a display that is not there: try again briefly.
         try
         {
             d = XOpenDisplay(IntPtr.Zero);
@@ -36,27 +49,35 @@ internal static partial class DisplayCheck
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             reason = "the X11 library (libX11.so.6) is missing";
-            return false;
+            return null;
         }
         if (d == IntPtr.Zero)
         {
             reason = $"cannot open display '{Environment.GetEnvironmentVariable("DISPLAY")}'";
-            return false;
+            return null;
         }
+        var connection = new Connection(d);
         try
         {
-            if (glXQueryExtension(d, out _, out _) == 0)
-            {
-                reason = "the display has no OpenGL (GLX) support";
-                return false;
-            }
+            if (glXQueryExtension(d, out _, out _) != 0) return connection;
+            reason = "the display has no OpenGL (GLX) support";
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             reason = "the OpenGL library (libGL.so.1) is missing";
-            return false;
         }
-        finally { XCloseDisplay(d); }
-        return true;
+        connection.Dispose();
+        return null;
+    }
+
+    private sealed class Connection(IntPtr display) : IDisposable
+    {
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display != IntPtr.Zero) XCloseDisplay(_display);
+            _display = IntPtr.Zero;
+        }
     }
 }

@@ -38,6 +38,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Writes the next drawn frame to a PNG file.</summary>
     public void CaptureNextFrame(string path) => _capturePath = path;
 
+    /// <summary>A frame asked for with <see cref="CaptureNextFrame"/> could not be written.</summary>
+    public bool CaptureFailed { get; private set; }
+
     /// <summary>Instanced draws of the last frame's 3D image.</summary>
     public int DrawCalls => _drawer.DrawCalls;
 
@@ -87,9 +90,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             try { _overlays[i].Draw(scene, w, h); }
             catch (Exception e) { Log.Error($"exception in overlay {_overlays[i].GetType().Name}: {e}"); }
         }
-        var path = screen.TakeCaptureRequest() ?? _capturePath;
+        var asked = _capturePath;
+        var path = screen.TakeCaptureRequest() ?? asked;
         _capturePath = null;
-        if (path != null) Capture(path);
+        if (path != null && !Capture(path) && path == asked) CaptureFailed = true;
         EndDrawing();
     }
 
@@ -110,7 +114,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         EndTextureMode();
     }
 
-    private static void Capture(string path)
+    private static bool Capture(string path)
     {
         // Reading mid-frame gives black unless what is batched has been drawn.
         Rlgl.DrawRenderBatchActive();
@@ -122,13 +126,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"cannot write the screenshot {path}: {e.Message}");
-            return;
+            return false;
         }
         var img = LoadImageFromScreen();
         bool ok = ExportImage(img, path);
         UnloadImage(img);
         if (ok) Log.Info($"screenshot written to {path}");
         else Log.Error($"cannot write the screenshot {path}");
+        return ok;
     }
 
     private void EnsureTargets(int w, int h)

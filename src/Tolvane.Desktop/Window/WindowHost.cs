@@ -9,14 +9,18 @@ public static class WindowHost
     /// <summary>Runs until the window is closed, the game quits or <see cref="CommandLine.Frames"/> ran out; returns the exit code.</summary>
     public static int Run(CommandLine cl, Func<RaylibRenderer, Engine.Hosting.Engine> makeEngine)
     {
-        if (!DisplayCheck.Usable(out var reason))
+        using (var display = DisplayCheck.Hold(out var reason))
         {
-            Console.Error.WriteLine($"Tolvane: {reason}");
-            return 2;
+            if (display == null)
+            {
+                Console.Error.WriteLine($"Tolvane: {reason}");
+                return 2;
+            }
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            SetConfigFlags(cl.MeasureFps ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            // The look at the display stays connected until Raylib has its own connection.
+            InitWindow(cl.Width, cl.Height, "Tolvane");
         }
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(cl.MeasureFps ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        InitWindow(cl.Width, cl.Height, "Tolvane");
         if (!IsWindowReady())
         {
             Console.Error.WriteLine("Tolvane: the window could not be opened");
@@ -60,8 +64,10 @@ public static class WindowHost
             renderer.Render(engine.Scene);
         }
         engine.Shutdown();
+        (engine.InputSource as IDisposable)?.Dispose();
         renderer.Dispose();
         CloseWindow();
+        if (renderer.CaptureFailed) return 1;
         return engine.ExceptionCount > 0 && cl.Frames != null ? 1 : 0;
     }
 

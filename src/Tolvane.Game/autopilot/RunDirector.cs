@@ -8,7 +8,8 @@ namespace Tolvane.Game;
 /// and deaths, sees that the next level follows a completion, and ends the run when the asked number
 /// of levels is done or when the run cannot finish (the ship stuck, a level far over its time). When
 /// the autopilot plays without the menus, the first death of a level is retried as a player would
-/// from the game-over screen; a second death ends the run.
+/// from the game-over screen; a second death ends the run. Only a scripted run is watched: a person's
+/// game is theirs to end.
 /// </summary>
 public sealed class RunDirector : Behaviour
 {
@@ -101,6 +102,11 @@ public sealed class RunDirector : Behaviour
         else lm.level = Math.Clamp(options.level, 1, lm.totalLevels);
         if (UIManager.UI is { } ui) ui.PlayLevelNow(lm.level);
         else lm.LevelStart();
+        if (options.scripted) return;
+        // The person is past the home screen now: going back from this level leads to the level select,
+        // as it does after a level reached through the menus, instead of into this level again.
+        options.menus = true;
+        if (GlobalVariables.GV is { } gv) gv.gameStarted = true;
     }
 
     /// <summary>The loadout the options ask for: a run into a late world plays as a player who got there would.</summary>
@@ -138,7 +144,7 @@ public sealed class RunDirector : Behaviour
 
     protected override void Update()
     {
-        if (Finished) return;
+        if (Finished || !options.scripted) return;
         var gm = GameManager.GM;
         var lm = LevelManager.LM;
         if (gm == null || lm == null) return;

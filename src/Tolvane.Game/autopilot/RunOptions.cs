@@ -24,4 +24,11 @@ public sealed class RunOptions
     public int difficulty = -1;
     /// <summary>End-of-run screen to show a moment after the level starts (one of <see cref="ResultsPreview.Screens"/>); empty shows none.</summary>
     public string preview = "";
+
+    /// <summary>
+    /// A scripted run (tests, benchmarks, the autopilot, a count of levels, headless): the director ends
+    /// it when it cannot finish. A person's game (false) ends only when the person quits it, and once its
+    /// first level has started, going back to the menus opens the menus.
+    /// </summary>
+    public bool scripted = true;
 }

@@ -41,12 +41,19 @@ public static class UiMenusContent
         var start = UiStyle.Button(scene, "startGame_btn", n, "START", UiStyle.Accent, UiKit.Center, new Vector2(0, 120), new Vector2(600, UiStyle.ButtonHeight), UiStyle.Heading);
         start.AddComponent(new AnimateScale { targetScale = new Vector3(1.05f, 1.05f, 1), duration = 0.7f, ease = Ease.InOutSine, onStart = true });
 
-        UiStyle.Button(scene, "signIn_btn", n, "SIGN IN", UiStyle.PanelEdge, UiKit.Center, new Vector2(-230, -20), new Vector2(290, 100), UiStyle.Caption);
-        UiStyle.Button(scene, "sync_btn", n, "SYNC", UiStyle.PanelEdge, UiKit.Center, new Vector2(230, -20), new Vector2(290, 100), UiStyle.Caption);
+        NotYet(UiStyle.Button(scene, "signIn_btn", n, "SIGN IN", UiStyle.PanelEdge, UiKit.Center, new Vector2(-230, -20), new Vector2(290, 100), UiStyle.Caption));
+        NotYet(UiStyle.Button(scene, "sync_btn", n, "SYNC", UiStyle.PanelEdge, UiKit.Center, new Vector2(230, -20), new Vector2(290, 100), UiStyle.Caption));
         UiStyle.IconButton(scene, "help_btn", n, Sprites.Menu, UiStyle.TextDim, UiKit.Center, new Vector2(0, -20), 96);
 
         UiStyle.Label(scene, "version_text", n, "", UiStyle.Caption - 8, UiStyle.TextDim,
             UiKit.Bottom, new Vector2(0, 50), new Vector2(600, 40));
+    }
+
+    /// <summary>A button whose feature is not there yet: in its place, but disabled and dimmed so it does not pose as working.</summary>
+    private static void NotYet(Node button)
+    {
+        if (button.GetComponent<Button>() is { } b) b.Interactable = false;
+        if (button.Find("text")?.GetComponent<Text>() is { } caption) caption.Color = caption.Color.WithAlpha(0.45f);
     }
 
     private static void LevelSelect(Scene scene, Node root, UIManager ui)
@@ -82,7 +89,8 @@ public static class UiMenusContent
             ui.levelBars.Add(LevelButton(scene, levels, i, new Vector2(x, y)));
         }
 
-        // Difficulty: one label per difficulty, the chosen one lit.
+        // Difficulty: one control that shows the chosen difficulty (one label per difficulty, only the
+        // chosen one shown) and goes on to the next with each click, as its arrow says.
         var diff = UiKit.Box(scene, "difficulty", panel, UiKit.Center, new Vector2(0, -112), new Vector2(860, 110));
         var diffBtn = scene.CreateNode("diff_btn", diff);
         UiStyle.Rect(diffBtn, UiKit.Center, Vector2.Zero, new Vector2(860, 104));
@@ -92,11 +100,13 @@ public static class UiMenusContent
         for (int i = 0; i < count; i++)
         {
             var d = ui.difficultyLevels[i];
-            float x = (i - (count - 1) / 2f) * 280;
-            var label = UiStyle.Label(scene, d.name, diffBtn, d.name, UiStyle.Caption + 2, i == 0 && d.colors.Count > 1 ? d.colors[1] : ui.difficultyColors[1],
-                UiKit.Center, new Vector2(x, 0), new Vector2(270, 90), bold: true);
-            label.Node.SetActive(true);
+            var label = UiStyle.Label(scene, d.name, diffBtn, d.name, UiStyle.Caption + 8, i == 0 && d.colors.Count > 1 ? d.colors[1] : ui.difficultyColors[1],
+                UiKit.Center, new Vector2(90, 0), new Vector2(400, 90), bold: true);
+            label.Node.SetActive(i == 0);
         }
+        UiStyle.Label(scene, "caption", diff, "DIFFICULTY", UiStyle.Caption - 6, UiStyle.TextDim,
+            new Vector2(0, 0.5f), new Vector2(190, 0), new Vector2(300, 60), bold: true);
+        UiKit.Picture(scene, "next", diff, Sprites.ChevronRight, UiStyle.TextDim, new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(56, 56));
 
         UiStyle.Button(scene, "play_btn", panel, "PLAY", UiStyle.Accent, UiKit.Center, new Vector2(0, -258), new Vector2(620, UiStyle.ButtonHeight), UiStyle.Heading);
         var endless = UiStyle.Button(scene, "endless_btn", panel, "ENDLESS", UiStyle.Accent2, UiKit.Center, new Vector2(0, -400), new Vector2(620, 110), UiStyle.Title);
@@ -117,6 +127,8 @@ public static class UiMenusContent
         var stars = UiKit.Box(scene, "stars", b, UiKit.Center, new Vector2(0, -68), new Vector2(150, 44));
         for (int s = 0; s < 3; s++)
             UiKit.Picture(scene, "star " + (s + 1), stars, Sprites.StarEmpty, UiStyle.Gold, UiKit.Center, new Vector2((s - 1) * 46, s == 1 ? 6 : 0), new Vector2(42, 42));
+        // Where a locked level would show its stars.
+        UiKit.Picture(scene, "lock", b, Sprites.Lock, UiStyle.TextDim, UiKit.Center, new Vector2(0, -66), new Vector2(40, 40)).Node.SetActive(false);
         return b;
     }
 

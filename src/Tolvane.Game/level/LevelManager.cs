@@ -17,7 +17,10 @@ public sealed class LevelManager : Behaviour
     /// <summary>The level manager of the engine running this code.</summary>
     public static LevelManager? LM => Instance.Current;
 
-    public int totalLevels = 100;
+    /// <summary>Levels of the game as built (the command line checks a level number against it).</summary>
+    public const int LevelCount = 100;
+
+    public int totalLevels = LevelCount;
     public int levelsUnlocked;
     public int worldsUnlocked;
     public List<string> levelRanks = new();

@@ -1,4 +1,5 @@
 using Tolvane.Engine.Audio;
+using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Scenes;
 using Tolvane.Engine.Ui;
 
@@ -18,13 +19,17 @@ public sealed partial class UIManager
         var input = Input;
         if (input.PointerUp && !blockInteractions && Scene != null)
         {
-            var selected = EventSystem.Of(Scene).CurrentSelected;
+            var events = EventSystem.Of(Scene);
+            var selected = events.CurrentSelected;
             if (selected != null)
             {
                 clickedObject = selected;
+                // One line a click: what a person did is in the log (and window tests wait for it).
+                Log.Info("press " + selected.Name);
                 Dispatch(selected);
                 PlayUiSound(clickSound);
             }
+            else if (LockedLevelAt(events) is { } locked) LockedLevelClicked(locked);
         }
 
         if (level_progress != null && GM?.player is { } ship && LevelManager.LM is { levelSize: > 0 } lm)
@@ -130,23 +135,28 @@ public sealed partial class UIManager
         Exact("share_score", static (ui, _) => ui.ShareScreenshot()),
     ];
 
-    /// <summary>The back key: resume when paused; in a run pause; elsewhere back to the menus or out of the game.</summary>
+    /// <summary>
+    /// The back key goes back one step: it closes the popup, coin store or help page on top; otherwise
+    /// it resumes when paused, pauses a run, and elsewhere goes back to the menus or, from the home
+    /// screen, out of the game.
+    /// </summary>
     public void BackKey()
     {
         var gm = GM;
         if (gm == null) return;
+        Log.Info("back key in " + gm.gameState.ToString());
+        if (Showing(popups_screen)) { HidePopups(); return; }
+        if (Showing(iap_screen)) { ToggleIAPScreen(false); return; }
+        if (Showing(help_screen)) { ToggleHelpScreen(); return; }
         switch (gm.gameState)
         {
             case GameState.Paused:
                 Pause();
                 break;
             case GameState.Ready:
-                if (GlobalVariables.GV is not { gameStarted: true })
-                {
-                    Engine.Quit();
-                    return;
-                }
+                // A run pauses even when it was started past the home screen (from the command line).
                 if (gm.player is { ready: true }) Pause();
+                else if (GlobalVariables.GV is not { gameStarted: true }) Engine.Quit();
                 else gm.Quit();
                 break;
             default:
@@ -154,6 +164,8 @@ public sealed partial class UIManager
                 break;
         }
     }
+
+    private static bool Showing(Image? screen) => screen != null && screen.Node.ActiveSelf;
 
     public void Pause()
     {

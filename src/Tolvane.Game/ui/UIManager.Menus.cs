@@ -13,6 +13,9 @@ namespace Tolvane.Game;
 // endless entry, the level-start screen, and the countdown between endless stretches.
 public sealed partial class UIManager
 {
+    /// <summary>Numbers of open level buttons, and of locked ones (light enough to read on the dark locked dot).</summary>
+    public Color levelTextColor = UiStyle.ButtonText, lockedLevelTextColor = UiStyle.TextMain;
+
     /// <summary>Leaves the home screen for the level select.</summary>
     public void GameStart()
     {
@@ -78,10 +81,12 @@ public sealed partial class UIManager
             var group = button.GetComponent<CanvasGroup>();
             var bg = button.Find("bg")?.GetComponent<Image>();
             var stars = button.Find("stars");
-            if (n > unlocked + 1)
+            bool locked = n > unlocked + 1;
+            button.Find("lock")?.SetActive(locked);
+            if (label != null) label.Color = (locked ? lockedLevelTextColor : levelTextColor).WithAlpha(locked ? 0.5f : 1f);
+            if (locked)
             {
                 if (bg != null) bg.Color = levelDotColor;
-                if (label != null) label.Alpha = 0.5f;
                 if (group != null) group.Interactable = false;
                 stars?.SetActive(false);
             }
@@ -142,6 +147,22 @@ public sealed partial class UIManager
         LevelSelectWidget("header/prevSet_btn")?.SetActive(currentSet != 0);
     }
 
+    /// <summary>A click on a locked level: it cannot be chosen, and it shakes with the alert sound to say so.</summary>
+    public void LockedLevelClicked(Node button)
+    {
+        PlayUiSound(alertSound);
+        if (button.IsTweening()) return;
+        var t = Engine.Tweens;
+        t.Shake(() => button.LocalPosition, p => button.LocalPosition = p, 0.3f, new Vector3(16, 0, 0), 20, 0, true, button);
+    }
+
+    /// <summary>The locked level button under the pointer, if that is where the pointer is.</summary>
+    private Node? LockedLevelAt(EventSystem events)
+    {
+        if (events.HoveredSelectable?.Node is not { } node || !levelBars.Contains(node)) return null;
+        return node.GetComponent<CanvasGroup>() is { Interactable: false } ? node : null;
+    }
+
     /// <summary>A level button was clicked: that level becomes the chosen one.</summary>
     public void ChooseLevel(Node button)
     {
@@ -183,6 +204,8 @@ public sealed partial class UIManager
         {
             if (labels[i].GetComponent<Text>() is not { } label) continue;
             label.Color = k == difficultyIndex && entry.colors.Count > 1 ? entry.colors[1] : difficultyColors.Length > 1 ? difficultyColors[1] : Color.White;
+            // The button shows the difficulty it is on; what the next click gives is the next one.
+            labels[i].SetActive(k == difficultyIndex);
             k++;
         }
         var t = Engine.Tweens;

@@ -8,7 +8,7 @@ public sealed class LogTests
     public void A_log_file_on_a_full_disk_neither_stops_the_lines_nor_the_closing()
     {
         Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New();
         Directory.CreateDirectory(dir);
         File.CreateSymbolicLink(Path.Combine(dir, "tolvane.log"), "/dev/full");
         var seen = new List<string>();

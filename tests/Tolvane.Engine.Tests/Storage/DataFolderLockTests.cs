@@ -7,7 +7,7 @@ public sealed class DataFolderLockTests
     [Fact]
     public void One_game_at_a_time_holds_a_data_folder_and_the_next_may_once_it_lets_go()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New();
         try
         {
             using (var first = DataFolderLock.Acquire(dir))

@@ -6,7 +6,7 @@ namespace Tolvane.Engine.Tests.Storage;
 
 public sealed class KeyValueStoreTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tolvane-test-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir = TestFolders.New();
     private string File1 => Path.Combine(_dir, "prefs.db");
 
     public KeyValueStoreTests() { Log.ConsoleLevel = LogLevel.None; Directory.CreateDirectory(_dir); }

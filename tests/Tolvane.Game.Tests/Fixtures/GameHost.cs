@@ -23,7 +23,7 @@ public sealed class GameHost : IDisposable
     {
         Log.ConsoleLevel = LogLevel.None;
         _ownsFolder = dataDirectory == null;
-        DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "tolvane-test-" + Guid.NewGuid().ToString("N"));
+        DataDirectory = dataDirectory ?? TestFolders.New();
         Engine = new Engine.Hosting.Engine(new EngineOptions { Seed = seed, DataDirectory = DataDirectory, Input = input });
         if (TestHosts.Value is { } hosts) lock (hosts) hosts.Add(this);
     }

@@ -33,6 +33,31 @@ public class DispatcherTests
         Assert.Equal(sounds + 2, ui.uiSounds.OneShotCount);
     }
 
+    [Theory]
+    [InlineData("home_screen/signIn_btn")]
+    [InlineData("home_screen/sync_btn")]
+    public void Buttons_whose_feature_is_not_there_yet_are_shown_disabled_and_take_no_press(string path)
+    {
+        var w = UiWorld.Create();
+        if (path.StartsWith("shop_screen", StringComparison.Ordinal))
+        {
+            w.Click("home_screen/startGame_btn");
+            w.RunFor(1.3f);
+            w.Click("level_select_screen/level_select/play_btn");
+            w.RunFor(1.1f);
+        }
+        var button = w.Widget(path);
+        Assert.True(button.ActiveInHierarchy);
+        w.UI.clickSound = Tolvane.Engine.Audio.SoundPresets.Explosion;
+        int sounds = w.UI.uiSounds!.OneShotCount;
+        w.Click(button);
+        w.Run(1);
+        Assert.Equal(SelectionState.Disabled, button.GetComponent<Selectable>()!.State);
+        Assert.True(button.Find("text")!.GetComponent<Text>()!.Color.A < 0.6f);
+        Assert.NotSame(button, w.UI.clickedObject);
+        Assert.Equal(sounds, w.UI.uiSounds.OneShotCount);
+    }
+
     [Fact]
     public void Every_button_the_interface_builds_has_an_action_and_every_action_a_button()
     {
@@ -218,6 +243,41 @@ public class BackKeyTests
         Back(w);
         Assert.Equal(GameState.Ready, w.GM.gameState);
         Assert.False(w.UI.pause_screen.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void In_a_run_started_past_the_menus_it_pauses_rather_than_quitting()
+    {
+        var w = UiWorld.Create();
+        w.UI.PlayLevelNow(1);
+        w.RunFor(0.5f);
+        Back(w);
+        Assert.False(w.Engine.QuitRequested);
+        Assert.Equal(GameState.Paused, w.GM.gameState);
+    }
+
+    [Theory]
+    [InlineData("help", false)]
+    [InlineData("help", true)]
+    [InlineData("popup", true)]
+    [InlineData("coin store", true)]
+    public void It_closes_the_page_on_top_and_goes_no_further(string page, bool onLevelSelect)
+    {
+        var w = UiWorld.Create();
+        if (onLevelSelect) w.Click("home_screen/startGame_btn");
+        var ui = w.UI;
+        var shown = page switch { "help" => ui.help_screen!, "popup" => ui.popups_screen!, _ => ui.iap_screen! };
+        if (page == "help") ui.ToggleHelpScreen();
+        else if (page == "popup") ui.PopupMsg("TITLE", "text", "OK", 80);
+        else ui.ToggleIAPScreen(true);
+        Assert.True(shown.Node.ActiveSelf);
+        Back(w);
+        w.Run(2);
+        Assert.False(w.Engine.QuitRequested);
+        Assert.Same(ui, w.UI);
+        Assert.False(shown.Node.ActiveSelf);
+        Assert.Equal(onLevelSelect, ui.level_select_screen!.Node.ActiveSelf);
+        Assert.Equal(!onLevelSelect, ui.home_screen!.Node.ActiveSelf);
     }
 
     [Theory]

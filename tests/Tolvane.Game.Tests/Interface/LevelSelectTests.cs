@@ -1,5 +1,7 @@
 using System.Numerics;
+using Tolvane.Engine.Mathematics;
 using Tolvane.Engine.Scenes;
+using Tolvane.Engine.Tweening;
 using Tolvane.Engine.Ui;
 
 namespace Tolvane.Game.Tests.Interface;
@@ -99,6 +101,74 @@ public class LevelSelectTests
         w.RunFor(0.6f);
         w.Click(w.UI.levelBars[9]);
         Assert.Equal(3, w.UI.currentActiveLevel);
+    }
+
+    [Fact]
+    public void A_click_on_a_locked_level_shakes_it_with_the_alert_sound_and_chooses_nothing()
+    {
+        var w = UiWorld.WithUnlocked(2);
+        var ui = w.UI;
+        w.Click("home_screen/startGame_btn");
+        w.RunFor(1.3f);
+        ui.alertSound = Tolvane.Engine.Audio.SoundPresets.Explosion;
+        int sounds = ui.uiSounds!.OneShotCount;
+        var locked = ui.levelBars[5];
+        Assert.True(locked.Find("lock")!.ActiveSelf);
+        Assert.False(ui.levelBars[2].Find("lock")!.ActiveSelf);
+
+        w.Click(locked);
+        Assert.Equal(3, ui.currentActiveLevel);
+        Assert.Equal(sounds + 1, ui.uiSounds.OneShotCount);
+        Assert.True(locked.IsTweening());
+        var rest = locked.LocalPosition;
+        w.RunFor(0.5f);
+        Assert.False(locked.IsTweening());
+        Assert.Equal(rest.Y, locked.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void Locked_level_numbers_stand_out_from_their_dot()
+    {
+        var w = UiWorld.WithUnlocked(0);
+        var ui = w.UI;
+        var label = ui.levelBars[4].Find("text")!.GetComponent<Text>()!;
+        Assert.Equal(0.5f, label.Alpha);
+        // The label as drawn over the locked dot, against the dot: at least the contrast of large text.
+        var dot = ui.levelDotColor;
+        var drawn = Color.Lerp(dot, label.Color.WithAlpha(1), label.Alpha);
+        Assert.True(Contrast(drawn, dot) >= 3, $"contrast {Contrast(drawn, dot):0.0}");
+    }
+
+    private static double Contrast(Color a, Color b)
+    {
+        static double Linear(float c) => c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) => 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    [Fact]
+    public void The_difficulty_control_shows_the_chosen_difficulty_only_and_a_click_anywhere_on_it_gives_the_next()
+    {
+        var w = UiWorld.Create();
+        var ui = w.UI;
+        w.Click("home_screen/startGame_btn");
+        w.RunFor(1.3f);
+        var diff = w.Widget("level_select_screen/level_select/difficulty/diff_btn");
+        string Shown() => string.Join(",", diff.Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<Text>()!.Value));
+        Assert.Equal(ui.difficultyLevels[0].name, Shown());
+        var rt = diff.GetComponent<RectTransform>()!;
+        var seen = new List<string>();
+        // Its right end, where three tabs once showed the last difficulty: the click gives the next one all the same.
+        foreach (float x in new[] { 0.9f, 0.1f, 0.5f })
+        {
+            var r = rt.ScreenRect;
+            w.Input.Click(new Vector2(r.X + r.Width * x, r.Y + r.Height / 2));
+            w.Run(1);
+            w.RunFor(0.4f);
+            seen.Add(Shown());
+        }
+        Assert.Equal(new[] { ui.difficultyLevels[1].name, ui.difficultyLevels[2].name, ui.difficultyLevels[0].name }, seen);
     }
 
     [Fact]

@@ -64,7 +64,7 @@ public class SavingTests
     [Fact]
     public void A_null_where_a_number_is_stored_reads_as_absent_and_the_game_starts()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New();
         Directory.CreateDirectory(dir);
         using (var c = Other(dir))
             Sql(c, """

@@ -18,7 +18,7 @@ public class SteadyStateAllocationTests
     public void A_steady_state_frame_of_a_played_level_allocates_nothing_once_the_pools_are_warm()
     {
         Log.ConsoleLevel = LogLevel.None;
-        var dir = Path.Combine(Path.GetTempPath(), "tolvane-tests", Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New();
         try
         {
             var bot = new ScriptedInput();
