@@ -156,8 +156,13 @@ public sealed partial class UIManager
             case GameState.Ready:
                 // A run pauses even when it was started past the home screen (from the command line).
                 if (gm.player is { ready: true }) Pause();
-                else if (GlobalVariables.GV is not { gameStarted: true }) Engine.Quit();
-                else gm.Quit();
+                else if (GlobalVariables.GV is not { gameStarted: true } gv) Engine.Quit();
+                else
+                {
+                    // One step back: the level select leads home, the level-start screen to the level select.
+                    if (Showing(level_select_screen) && !Showing(level_start_screen)) gv.gameStarted = false;
+                    gm.Quit();
+                }
                 break;
             default:
                 gm.Quit();

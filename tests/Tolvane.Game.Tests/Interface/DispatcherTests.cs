@@ -219,17 +219,33 @@ public class BackKeyTests
         Assert.True(w.Engine.QuitRequested);
     }
 
-    [Fact]
-    public void On_the_level_select_it_reloads_onto_the_level_select()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Before_a_run_it_goes_one_screen_back_the_level_start_to_the_level_select_the_level_select_home(bool onLevelStart)
     {
         var w = UiWorld.Create();
         w.Click("home_screen/startGame_btn");
+        w.RunFor(1.3f);
+        if (onLevelStart)
+        {
+            w.Click("level_select_screen/level_select/play_btn");
+            w.RunFor(0.6f);
+        }
+        Assert.Equal(onLevelStart, w.UI.level_start_screen!.Node.ActiveSelf);
         var ui = w.UI;
         Back(w);
         w.Run(2);
         Assert.False(w.Engine.QuitRequested);
         Assert.NotSame(ui, w.UI);
-        Assert.True(w.UI.level_select_screen!.Node.ActiveSelf);
+        Assert.Equal(onLevelStart, w.UI.level_select_screen!.Node.ActiveSelf);
+        Assert.Equal(!onLevelStart, w.UI.home_screen!.Node.ActiveSelf);
+        // From home, the next one quits.
+        if (!onLevelStart)
+        {
+            Back(w);
+            Assert.True(w.Engine.QuitRequested);
+        }
     }
 
     [Fact]
