@@ -10,8 +10,8 @@ using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Scenes;
 using static Raylib_cs.Raylib;
 using EColor = Tolvane.Engine.Mathematics.Color;
-using EMesh = Tolvane.Engine.Rendering.Mesh;
 using EMaterial = Tolvane.Engine.Rendering.Material;
+using EMesh = Tolvane.Engine.Rendering.Mesh;
 
 namespace Tolvane.RenderBench;
 

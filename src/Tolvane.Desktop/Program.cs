@@ -58,10 +58,13 @@ public static class Program
     }
 
     private static RunOptions OptionsOf(CommandLine cl) =>
-        new() { level = cl.Level, endless = cl.Endless, bot = cl.Bot, levels = cl.Levels ?? 0, menus = !cl.LevelGiven && !cl.Endless,
+        new()
+        {
+            level = cl.Level, endless = cl.Endless, bot = cl.Bot, levels = cl.Levels ?? 0, menus = !cl.LevelGiven && !cl.Endless,
             weapon = cl.Weapon, powerLevel = cl.PowerLevel, difficulty = cl.Difficulty - 1, preview = cl.Preview,
             // A person at the window ends the game themselves: no watchdog closes it for them.
-            scripted = cl.Bot || cl.Levels != null || cl.Headless };
+            scripted = cl.Bot || cl.Levels != null || cl.Headless
+        };
 
     private static Action<Scene> SceneFor(CommandLine cl, ScriptedInput? bot)
     {

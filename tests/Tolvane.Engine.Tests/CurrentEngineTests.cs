@@ -1,7 +1,7 @@
 using Tolvane.Engine.Hosting;
-using EngineHost = Tolvane.Engine.Hosting.Engine;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Scenes;
+using EngineHost = Tolvane.Engine.Hosting.Engine;
 
 namespace Tolvane.Engine.Tests;
 

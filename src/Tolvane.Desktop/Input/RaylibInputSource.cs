@@ -2,10 +2,10 @@ using System.Numerics;
 using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Input;
 using static Raylib_cs.Raylib;
-using RlKey = Raylib_cs.KeyboardKey;
-using RlPad = Raylib_cs.GamepadButton;
 using RlAxis = Raylib_cs.GamepadAxis;
+using RlKey = Raylib_cs.KeyboardKey;
 using RlMouse = Raylib_cs.MouseButton;
+using RlPad = Raylib_cs.GamepadButton;
 
 namespace Tolvane.Desktop.Input;
 

@@ -3,9 +3,9 @@ using Raylib_cs;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Scenes;
 using static Raylib_cs.Raylib;
+using EngineBlend = Tolvane.Engine.Rendering.BlendMode;
 using EngineMaterial = Tolvane.Engine.Rendering.Material;
 using EngineMesh = Tolvane.Engine.Rendering.Mesh;
-using EngineBlend = Tolvane.Engine.Rendering.BlendMode;
 
 namespace Tolvane.Desktop.Rendering;
 

@@ -1,5 +1,5 @@
-using Tolvane.Engine.Mathematics;
 using System.Numerics;
+using Tolvane.Engine.Mathematics;
 
 namespace Tolvane.Engine.Rendering;
 

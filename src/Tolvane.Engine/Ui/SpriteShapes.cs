@@ -16,15 +16,15 @@ public static class SpriteShapes
         var px = new byte[width * height * 4];
         float unit = Math.Max(width, height);
         for (int y = 0; y < height; y++)
-        for (int x = 0; x < width; x++)
-        {
-            var p = new Vector2((x + 0.5f) / unit, (y + 0.5f) / unit);
-            float d = sdf(p) * unit; // in pixels
-            float a = Math.Clamp(0.5f - d, 0f, 1f);
-            int i = (y * width + x) * 4;
-            px[i] = px[i + 1] = px[i + 2] = 255;
-            px[i + 3] = (byte)MathF.Round(a * 255f);
-        }
+            for (int x = 0; x < width; x++)
+            {
+                var p = new Vector2((x + 0.5f) / unit, (y + 0.5f) / unit);
+                float d = sdf(p) * unit; // in pixels
+                float a = Math.Clamp(0.5f - d, 0f, 1f);
+                int i = (y * width + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)MathF.Round(a * 255f);
+            }
         return px;
     }
 

@@ -1,5 +1,5 @@
-using Tolvane.Engine.Audio;
 using System.Numerics;
+using Tolvane.Engine.Audio;
 using Tolvane.Engine.Mathematics;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Scenes;

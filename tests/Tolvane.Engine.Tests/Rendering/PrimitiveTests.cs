@@ -1,5 +1,5 @@
-using Tolvane.Engine.Mathematics;
 using System.Numerics;
+using Tolvane.Engine.Mathematics;
 using Tolvane.Engine.Rendering;
 
 namespace Tolvane.Engine.Tests.Rendering;
