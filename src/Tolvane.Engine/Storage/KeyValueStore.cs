@@ -330,9 +330,9 @@ public sealed class KeyValueStore : IDisposable
 
             string? error = Commit(changes, clears);
 
-            string? say = null;
             lock (_gate)
             {
+                string? say = null;
                 _committing = false;
                 _attempts++;
                 if (error == null)
@@ -354,11 +354,12 @@ public sealed class KeyValueStore : IDisposable
                     _failure = error;
                     failures++;
                 }
+                // Said before anyone waiting hears of the outcome, so a flush that returns finds it logged.
+                if (say != null)
+                {
+                    if (error == null) Log.Info(say); else Log.Error(say);
+                }
                 Monitor.PulseAll(_gate);
-            }
-            if (say != null)
-            {
-                if (error == null) Log.Info(say); else Log.Error(say);
             }
             if (error == null) continue;
 
