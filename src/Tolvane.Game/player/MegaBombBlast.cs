@@ -20,7 +20,9 @@ public sealed class MegaBombBlast : Behaviour
     public int lastHits;
 
     // Shared by every bomb: one blast at a time reads it.
-    private static readonly Collider[] Hits = new Collider[256];
+    // One buffer per thread: engines on other threads (tests side by side) blast at the same time.
+    [ThreadStatic] private static Collider[]? _hits;
+    private static Collider[] Hits => _hits ??= new Collider[256];
     private readonly HashSet<Breakable> _struck = new();
 
     protected override void OnEnable() => Invoke(nameof(Blast), fuse);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Tolvane.Engine.Diagnostics;
 
@@ -9,7 +10,8 @@ namespace Tolvane.Game;
 /// </summary>
 public static class PopupTexts
 {
-    private static readonly Dictionary<int, string> Points = new(), Combos = new(), Armor = new();
+    // Shared by every engine in the process, whichever thread it runs on.
+    private static readonly ConcurrentDictionary<int, string> Points = new(), Combos = new(), Armor = new();
 
     /// <summary>"+20" for the points of a break.</summary>
     public static string Plus(int points) => Of(Points, points, static n => "+" + n.ToString(CultureInfo.InvariantCulture));
@@ -21,13 +23,10 @@ public static class PopupTexts
     /// <summary>"+1 armor".</summary>
     public static string PlusArmor(int amount) => Of(Armor, amount, static n => "+" + n.ToString(CultureInfo.InvariantCulture) + " armor");
 
-    private static string Of(Dictionary<int, string> made, int n, Func<int, string> make)
+    private static string Of(ConcurrentDictionary<int, string> made, int n, Func<int, string> make)
     {
-        if (!made.TryGetValue(n, out var text))
-        {
-            made[n] = text = make(n);
-            ColdStarts.Note();
-        }
-        return text;
+        if (made.TryGetValue(n, out var text)) return text;
+        ColdStarts.Note();
+        return made.GetOrAdd(n, make);
     }
 }
