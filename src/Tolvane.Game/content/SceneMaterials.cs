@@ -17,7 +17,7 @@ public sealed class SceneMaterials
     public SceneMaterials(ColorSet first)
     {
         this.first = first;
-        bridge = new Material(first.bridgeColor, MaterialKind.Lit, name: "Bridge");
+        bridge = new Material(first.DeckColor, MaterialKind.Lit, name: "Bridge");
         light = new Material(first.energyColor, MaterialKind.Emissive, name: "Bridge Light") { EmissionIntensity = 1.5f };
         energy = new Material(first.energyColor, MaterialKind.Emissive, name: "Energy")
         {
