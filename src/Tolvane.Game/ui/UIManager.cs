@@ -451,11 +451,10 @@ public sealed partial class UIManager : Behaviour
     /// The point of the 3D world that lies under the named widget of the display (e.g. "coins_text"),
     /// a few units in front of the camera: collected coins fly there.
     /// </summary>
-    public Vector3 CounterWorldPosition(string counterName)
+    public Vector3 CounterWorldPosition(string counterName, float depth = 6f)
     {
         var cam = Camera.Main;
         if (cam == null) return Vector3.Zero;
-        const float depth = 6f;
         var widget = Node.FindDeep(counterName)?.GetComponent<RectTransform>();
         if (widget == null || widget.LayoutFrame == 0 || widget.Canvas is not { } c || c.ScreenSize.X <= 0)
             return cam.Node.Position + cam.Node.Forward * depth + cam.Node.Up * 4f;
