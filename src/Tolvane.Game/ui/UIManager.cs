@@ -29,6 +29,8 @@ public sealed partial class UIManager : Behaviour
     public Text? coins_text;
     public Text? coins_shop;
     public Text? level_text;
+    /// <summary>The big digits counted down over the run before a resume.</summary>
+    public Text? resume_countdown;
     public Node? ui_popup_text;
     public Node? ui_healthbar;
     public Node? ui_radialbar;
