@@ -252,8 +252,9 @@ public class BackKeyTests
         Assert.Equal(GameState.Paused, w.GM.gameState);
         Assert.True(w.UI.pause_screen!.Node.ActiveSelf);
         Back(w);
-        Assert.Equal(GameState.Ready, w.GM.gameState);
         Assert.False(w.UI.pause_screen.Node.ActiveSelf);
+        w.RunFor(UIManager.ResumeCountdown * UIManager.ResumeStep + 0.1f);
+        Assert.Equal(GameState.Ready, w.GM.gameState);
     }
 
     [Theory]
