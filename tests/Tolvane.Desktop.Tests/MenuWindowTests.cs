@@ -21,8 +21,9 @@ public class MenuWindowTests
         game.WaitFor("back key in Ready");
         game.Tap("Escape");
         game.WaitFor("back key in Paused");
+        // Resuming counts down with the game still paused; Escape during the count goes back to the pause screen.
         game.Tap("Escape");
-        game.WaitFor("back key in Ready", 2);
+        game.WaitFor("back key in Paused", 2);
         game.ClickUntil(270, 714, "quit_btn");        // QUIT on the pause screen: back to the level select
         game.WaitFor("analytics Quit");
         game.ClickUntil(50, 50, "home_btn");          // home, top left of the level select
@@ -30,10 +31,10 @@ public class MenuWindowTests
         // On the how-to-play page Escape closes the page; on the home screen it ends the game.
         game.ClickUntil(270, 490, "help_btn");
         game.Tap("Escape");
-        game.WaitFor("back key in Ready", 3);
+        game.WaitFor("back key in Ready", 2);
         game.ClickUntil(270, 490, "help_btn");        // the page was closed: the home screen's button is there again
         game.Tap("Escape");
-        game.WaitFor("back key in Ready", 4);
+        game.WaitFor("back key in Ready", 3);
         game.Tap("Escape");
         Assert.Equal(0, game.WaitForExit());
 

@@ -6,6 +6,7 @@ using static Raylib_cs.Raylib;
 using EngineBlend = Tolvane.Engine.Rendering.BlendMode;
 using EngineMaterial = Tolvane.Engine.Rendering.Material;
 using EngineMesh = Tolvane.Engine.Rendering.Mesh;
+using EngineTexture = Tolvane.Engine.Rendering.Texture;
 
 namespace Tolvane.Desktop.Rendering;
 
@@ -37,6 +38,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private static readonly Comparison<Transparent> BackToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
     private static readonly EngineMaterial DefaultMaterial = new(Engine.Mathematics.Color.White, MaterialKind.Lit);
     private static readonly EngineMaterial DefaultParticleMaterial = new(Engine.Mathematics.Color.White, MaterialKind.Unlit, EngineBlend.Additive);
+    private static readonly EngineMesh SpriteQuad = Primitives.Quad();
+    private readonly EngineTexture _softDot = SoftDot(64);
     private static readonly EngineMaterial DefaultTrailMaterial = new(Engine.Mathematics.Color.White, MaterialKind.Unlit, EngineBlend.Transparent);
 
     public SceneDrawer(GpuCache gpu)
@@ -231,18 +234,29 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (_scratch.Length < parts.Length) _scratch = new Matrix4x4[Math.Max(parts.Length, _scratch.Length * 2)];
             bool local = ps.SimulationSpace == ParticleSimulationSpace.Local;
             var toWorld = ps.Node.LocalToWorld;
-            bool billboard = ps.RenderMode == ParticleRenderMode.Billboard;
+            // Glowing or see-through particles without a picture of their own are soft round sprites
+            // facing the camera: as flat quads or gems they read as hard-edged squares.
+            bool soft = mat.MainTexture == null && mat.BlendMode != EngineBlend.Opaque
+                && (ps.RenderMode == ParticleRenderMode.Billboard || ps.Mesh == null);
+            bool billboard = soft || ps.RenderMode == ParticleRenderMode.Billboard;
             for (int i = 0; i < parts.Length; i++)
             {
                 ref readonly var p = ref parts[i];
                 var pos = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
                 var rot = billboard ? _camRot * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, p.Angle) : Quaternion.CreateFromAxisAngle(p.SpinAxis, p.Angle);
-                var m = Matrix4x4.CreateScale(ps.SizeAt(p)) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
+                // A soft dot's visible body is smaller than its quad.
+                var m = Matrix4x4.CreateScale(soft ? ps.SizeAt(p) * 1.3f : ps.SizeAt(p)) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
                 _scratch[i] = Tinted(m, ps.ColorAt(p) * mat.Color);
             }
             var blend = mat.BlendMode;
             if (blend != EngineBlend.Opaque) BeginBlendMode(blend == EngineBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-            DrawInstances(ps.DrawMesh, mat, MaterialKindFor(mat), blend, parts.Length);
+            if (soft)
+            {
+                SetMaterial(mat, MaterialKindFor(mat), blend);
+                _instanced.SetTexture(_gpu.Get(_softDot));
+                Issue(SpriteQuad, _scratch, parts.Length);
+            }
+            else DrawInstances(ps.DrawMesh, mat, MaterialKindFor(mat), blend, parts.Length);
             if (blend != EngineBlend.Opaque) EndBlendMode();
         }
     }
@@ -301,6 +315,24 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.Color4f(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(0.5f, 0.5f);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>A white dot whose alpha falls off smoothly to nothing at its rim, with a hot core.</summary>
+    private static EngineTexture SoftDot(int size)
+    {
+        var t = new EngineTexture(size, size, "Soft Dot") { Repeat = false, Smooth = true };
+        float h = (size - 1) * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x - h) / h, dy = (y - h) / h;
+                float r2 = Math.Clamp(dx * dx + dy * dy, 0f, 1f);
+                float fall = (1f - r2) * (1f - r2);
+                float a = Math.Clamp(0.65f * fall + 0.35f * MathF.Pow(1f - MathF.Sqrt(r2), 6f) * 2f, 0f, 1f);
+                t.SetPixel(x, y, new Engine.Mathematics.Color(1f, 1f, 1f, a));
+            }
+        t.Apply();
+        return t;
     }
 
     private void Prune()

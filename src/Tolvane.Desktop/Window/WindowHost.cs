@@ -32,6 +32,9 @@ public static class WindowHost
         // Full screen is a borderless window over the monitor: no change of video mode, quick to toggle.
         if (cl.Fullscreen) ToggleBorderlessWindowed();
 
+        // Building the game takes a moment: the window shows its name on the menus' night at once
+        // instead of staying black until the first frame.
+        Splash();
         var renderer = new RaylibRenderer();
         var engine = makeEngine(renderer);
         var screen = engine.Screen;
@@ -69,6 +72,23 @@ public static class WindowHost
         CloseWindow();
         if (renderer.CaptureFailed) return 1;
         return engine.ExceptionCount > 0 && cl.Frames != null ? 1 : 0;
+    }
+
+    private static void Splash()
+    {
+        // Twice, so that both buffers of the swap hold it.
+        for (int i = 0; i < 2; i++)
+        {
+            BeginDrawing();
+            ClearBackground(new Color(11, 6, 32, 255));
+            int w = GetRenderWidth(), h = GetRenderHeight();
+            int size = Math.Max(20, Math.Min(w, h) / 9);
+            const string title = "TOLVANE";
+            int tw = MeasureText(title, size);
+            DrawText(title, (w - tw) / 2 + 2, h / 2 - size / 2 + 2, size, new Color(255, 43, 214, 160));
+            DrawText(title, (w - tw) / 2, h / 2 - size / 2, size, new Color(25, 240, 255, 255));
+            EndDrawing();
+        }
     }
 
     private static bool IsFullScreen() => IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();

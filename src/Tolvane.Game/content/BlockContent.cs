@@ -65,6 +65,7 @@ public static class BlockContent
             var rail = Primitives.Box(new Vector3(0.25f, 0.16f, Math.Max(0.5f, d.Length - 0.6f)));
             rails.Add(new MeshKit.Part(rail, MeshKit.At(new Vector3(d.X - edge, H * 0.5f + 0.05f, d.Z))));
             rails.Add(new MeshKit.Part(rail, MeshKit.At(new Vector3(d.X + edge, H * 0.5f + 0.05f, d.Z))));
+            rails.AddRange(BridgeContent.SpeedLines(d.X, d.Z, d.Width, d.Length));
             snow.Add(new MeshKit.Part(Primitives.Box(new Vector3(d.Width - 0.4f, 0.08f, d.Length - 0.4f)), MeshKit.At(new Vector3(d.X, H * 0.5f + 0.04f, d.Z))));
             var deck = body.AddChild("deck " + i);
             deck.LocalPosition = new Vector3(d.X, 0, d.Z);

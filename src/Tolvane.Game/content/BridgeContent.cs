@@ -31,14 +31,14 @@ public static class BridgeContent
         });
         body.AddComponent(new BoxCollider { Size = new Vector3(BlockWidth, BlockHeight, BlockLength) });
 
-        // Rails along both edges and a seam across the front: the bridge reads as blocks in the fog.
+        // Rails along both edges and seams across: the bridge reads as blocks in the fog and shows the speed.
         var rails = body.AddChild("rails");
         rails.AddComponent(new MeshRenderer
         {
-            Mesh = MeshKit.Merge("Rails",
+            Mesh = MeshKit.Merge("Rails", [
                 new MeshKit.Part(Primitives.Box(new Vector3(0.3f, 0.18f, BlockLength - 0.6f)), MeshKit.At(new Vector3(-BlockWidth * 0.5f + 0.35f, BlockHeight * 0.5f + 0.05f, 0))),
                 new MeshKit.Part(Primitives.Box(new Vector3(0.3f, 0.18f, BlockLength - 0.6f)), MeshKit.At(new Vector3(BlockWidth * 0.5f - 0.35f, BlockHeight * 0.5f + 0.05f, 0))),
-                new MeshKit.Part(Primitives.Box(new Vector3(BlockWidth - 1.4f, 0.06f, 0.25f)), MeshKit.At(new Vector3(0, BlockHeight * 0.5f + 0.01f, BlockLength * 0.5f - 0.5f)))),
+                .. SpeedLines(0, 0, BlockWidth, BlockLength)]),
             SharedMaterial = m.light,
         });
 
@@ -65,13 +65,32 @@ public static class BridgeContent
         var rails = scene.CreateNode("rails", body);
         rails.AddComponent(new MeshRenderer
         {
-            Mesh = MeshKit.Merge("Start Rails",
+            Mesh = MeshKit.Merge("Start Rails", [
                 new MeshKit.Part(Primitives.Box(new Vector3(0.3f, 0.18f, length - 0.6f)), MeshKit.At(new Vector3(-BlockWidth * 0.5f + 0.35f, BlockHeight * 0.5f + 0.05f, 0))),
                 new MeshKit.Part(Primitives.Box(new Vector3(0.3f, 0.18f, length - 0.6f)), MeshKit.At(new Vector3(BlockWidth * 0.5f - 0.35f, BlockHeight * 0.5f + 0.05f, 0))),
-                new MeshKit.Part(Primitives.Box(new Vector3(BlockWidth - 1.4f, 0.06f, 0.6f)), MeshKit.At(new Vector3(0, BlockHeight * 0.5f + 0.01f, -length * 0.5f + 34f)))),
+                .. SpeedLines(0, 0, BlockWidth, length)]),
             SharedMaterial = m.light,
         });
         return block;
+    }
+
+    public const float SeamSpacing = 4f;
+
+    /// <summary>
+    /// Thin seams across a slab every few metres and two faint lane lines along it, in the rails'
+    /// glow: passing under the ship they show its speed, and they break up the flat deck.
+    /// </summary>
+    public static IEnumerable<MeshKit.Part> SpeedLines(float x, float z, float width, float length)
+    {
+        float top = BlockHeight * 0.5f + 0.01f;
+        int seams = Math.Max(1, (int)(length / SeamSpacing));
+        var seam = Primitives.Box(new Vector3(Math.Max(0.4f, width - 1.2f), 0.03f, 0.12f));
+        for (int i = 0; i < seams; i++)
+            yield return new MeshKit.Part(seam, MeshKit.At(new Vector3(x, top, z - length * 0.5f + (i + 0.5f) * length / seams)));
+        if (width < 4f) yield break;
+        var lane = Primitives.Box(new Vector3(0.06f, 0.02f, Math.Max(0.5f, length - 1f)));
+        yield return new MeshKit.Part(lane, MeshKit.At(new Vector3(x - width / 6f, top, z)));
+        yield return new MeshKit.Part(lane, MeshKit.At(new Vector3(x + width / 6f, top, z)));
     }
 
     /// <summary>The gate at the level's size: a glowing arch over a trigger zone named "end level".</summary>

@@ -82,9 +82,12 @@ public static class CoinPatterns
         var model = coin.AddChild("model");
         model.AddComponent(new MeshRenderer
         {
+            // A deeper gold face inside a bright raised rim, with a gem struck in the middle: turning,
+            // it reads as a coin from every side.
             Mesh = MeshKit.Merge("Coin",
-                new MeshKit.Part(Primitives.Cylinder(0.8f, 0.12f, 8), MeshKit.At(Vector3.Zero, new Vector3(90, 0, 0))),
-                new MeshKit.Part(Primitives.Octahedron(0.32f), MeshKit.At(Vector3.Zero, Vector3.Zero, new Vector3(1, 1, 0.6f)))),
+                new MeshKit.Part(Primitives.Cylinder(0.74f, 0.1f, 16), MeshKit.At(Vector3.Zero, new Vector3(90, 0, 0)), new Color(0.78f, 0.55f, 0.22f)),
+                new MeshKit.Part(Primitives.Torus(0.37f, 0.06f, 16, 6), MeshKit.At(Vector3.Zero, new Vector3(90, 0, 0)), Color.White),
+                new MeshKit.Part(Primitives.Octahedron(0.32f), MeshKit.At(Vector3.Zero, Vector3.Zero, new Vector3(1, 1, 0.6f)), Color.White)),
             SharedMaterial = material,
         });
         // The spin starts when the coin comes into view, so coins in the fog cost nothing.

@@ -54,9 +54,9 @@ public sealed class EnemyEffects
         var flash = pieces.AddChild("flash");
         var f = flash.AddComponent(new ParticleSystem
         {
-            Loop = false, Duration = 0.3f, EmissionRate = 0, StartLifetime = 0.22f, StartSpeed = 0.5f, StartSize = size * 9,
+            Loop = false, Duration = 0.3f, EmissionRate = 0, StartLifetime = 0.22f, StartSpeed = 0.5f, StartSize = size * 5,
             StartColor = Color.White, Shape = ParticleShape.Sphere, ShapeRadius = 0.1f, RenderMode = ParticleRenderMode.Billboard,
-            EndSizeFactor = 1.8f, MaxParticles = 4, SharedMaterial = m.additive,
+            EndSizeFactor = 1.6f, MaxParticles = 4, SharedMaterial = m.additive,
         });
         f.Bursts.Add(new ParticleBurst(0, 2));
         var s = root.AddChild("sparks");

@@ -17,7 +17,7 @@ public sealed class SceneMaterials
     public SceneMaterials(ColorSet first)
     {
         this.first = first;
-        bridge = new Material(first.bridgeColor, MaterialKind.Lit, name: "Bridge");
+        bridge = new Material(first.DeckColor, MaterialKind.Lit, name: "Bridge");
         light = new Material(first.energyColor, MaterialKind.Emissive, name: "Bridge Light") { EmissionIntensity = 1.5f };
         energy = new Material(first.energyColor, MaterialKind.Emissive, name: "Energy")
         {
@@ -29,7 +29,8 @@ public sealed class SceneMaterials
         sky = new Material(first.skyColor, MaterialKind.Emissive, name: "Sky") { EmissionIntensity = 1.3f };
         props = new Material(first.propsColor, MaterialKind.Lit, name: "Props");
         fog = new Material(first.propsColor.WithAlpha(0.12f), MaterialKind.Unlit, BlendMode.Additive, "Fog");
-        snow = new Material(Color.White, MaterialKind.Lit, name: "Snow") { MainTexture = Texture.Patches(64, 8, 7) };
+        // Blue-grey, not white: lit snow settling over the whole deck must not glare.
+        snow = new Material(new Color(0.78f, 0.85f, 0.97f), MaterialKind.Lit, name: "Snow") { MainTexture = Texture.Patches(64, 8, 7) };
         snow.SetFloat(Material.CutoffName, 1);
         pipes = new Material(first.energyColor, MaterialKind.Emissive, name: "Pipes") { EmissionIntensity = 1.2f };
         // The ship's colours are in its mesh; the material stays white so a flash tints it whole.

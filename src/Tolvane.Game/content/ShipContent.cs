@@ -156,7 +156,8 @@ public static class ShipContent
         p.bodyRotationSpeed = 0.12f;      // half the screen dragged leans the body about 36 degrees
         p.jumpSpeed = 20f;
         p.jumpDuration = 1.6f;          // a jump carries the ship over a ramp's gap onto its landing block
-        p.hitColor = Color.White;
+        // The ship's material is white (its colours are in the mesh): a white flash would not show.
+        p.hitColor = new Color(1f, 0.22f, 0.3f);
         p.jumpEndFX = fx.jumpEnd;
         p.speedUpFX = fx.speedUp;
         p.hitFX = fx.hit;

@@ -42,6 +42,10 @@ public static class UiOverlaysContent
         UiStyle.Button(scene, "pause_btn", n, "RESUME", UiStyle.Accent, UiKit.Center, new Vector2(0, -320), new Vector2(620, UiStyle.ButtonHeight), UiStyle.Heading);
         UiStyle.Button(scene, "quit_btn", n, "QUIT", UiStyle.Danger, UiKit.Center, new Vector2(0, -470), new Vector2(420, 110), UiStyle.Title);
         screen.Node.SetActive(false);
+
+        var count = UiStyle.Label(scene, "resume_countdown", root, "", UiStyle.Display + 90, UiStyle.TextMain, UiKit.Center, new Vector2(0, 120), new Vector2(500, 320), bold: true);
+        ui.resume_countdown = count;
+        count.Node.SetActive(false);
     }
 
     private static void OptionButton(Scene scene, Node parent, string name, string caption, Sprite icon, Vector2 position)

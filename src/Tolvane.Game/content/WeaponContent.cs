@@ -42,8 +42,8 @@ public static class WeaponContent
             {
                 name = "Machinegun", damage = 1, fireRate = 0.12f, bulletSpeed = 50, bulletSpread = 0.02f, bulletGravity = false,
                 guns = [left, right], fireSound = Sounds.Machinegun,
-                bullet = Shot("Bullet-Machinegun", Glow(new Color(1f, 0.86f, 0.3f)), Primitives.Capsule(0.18f, 0.9f), new Vector3(90, 0, 0),
-                    0.2f, 1.2f, Trail(0.08f, 0.14f), hit: Hit("Hit Machinegun", new Color(1f, 0.86f, 0.3f), 8, 0.15f)),
+                bullet = Shot("Bullet-Machinegun", Glow(new Color(0.35f, 0.72f, 1f)), Primitives.Capsule(0.18f, 0.9f), new Vector3(90, 0, 0),
+                    0.2f, 1.2f, Trail(0.08f, 0.14f), hit: Hit("Hit Machinegun", new Color(0.45f, 0.8f, 1f), 8, 0.15f)),
             },
             new()
             {
@@ -95,7 +95,7 @@ public static class WeaponContent
             {
                 name = "Homing", damage = 3, fireRate = 0.9f, bulletSpeed = 12, bulletGravity = false,
                 guns = [podLeft, podRight], fireSound = Sounds.Homing,
-                bullet = Missile("Missile-Homing", Glow(new Color(1f, 0.95f, 0.55f)), homing: true, hit: Hit("Hit Homing", new Color(1f, 0.7f, 0.3f), 24, 0.3f)),
+                bullet = Missile("Missile-Homing", Glow(new Color(1f, 0.55f, 0.85f)), homing: true, hit: Hit("Hit Homing", new Color(1f, 0.7f, 0.3f), 24, 0.3f)),
             },
             new()
             {
@@ -114,6 +114,7 @@ public static class WeaponContent
         return w;
     }
 
+    // Shots stay clear of the coins' gold, so a player never mistakes one for the other.
     private static Material Glow(Color c) => new(c, MaterialKind.Emissive, name: "Shot") { EmissionIntensity = 1.1f };
 
     private static TrailRenderer Trail(float time, float width) => new()

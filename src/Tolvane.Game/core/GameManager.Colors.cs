@@ -25,7 +25,7 @@ public sealed partial class GameManager
         float d = transitionDuration;
 
         if (skyMaterial != null) tweens.TweenColor(skyMaterial, set.skyColor, d);
-        if (bridgeMaterial != null) tweens.TweenColor(bridgeMaterial, set.bridgeColor, d);
+        if (bridgeMaterial != null) tweens.TweenColor(bridgeMaterial, set.DeckColor, d);
         if (propsMaterial != null)
         {
             var props = propsMaterial;

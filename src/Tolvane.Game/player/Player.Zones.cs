@@ -92,9 +92,14 @@ public sealed partial class Player
             var fx = Instantiate(coinFX, Node);
             if (fx.GetComponent<Tolvane.Engine.Audio.AudioSource>() is { } sound) sound.Pitch = Rng.Range(1f, 1.5f);
         }
-        var to = UIManager.UI?.CounterWorldPosition("coins_text") ?? coin.Position;
+        // Far enough ahead of the lens that the flight never comes at the camera, and shrinking on the
+        // way, so that the coin lands on the counter as a spark instead of covering it.
+        var to = UIManager.UI?.CounterWorldPosition("coins_text", CoinFlightDepth) ?? coin.Position;
         coin.TweenMove(to, 0.5f).SetEase(Ease.InOutSine).OnCompleteTarget(_coinArrived ?? ColdStarts.Keep(ref _coinArrived, CoinArrived));
+        coin.TweenScale(coin.LocalScale * CoinFlightScale, 0.5f).SetEase(Ease.InSine);
     }
+
+    public const float CoinFlightDepth = 10f, CoinFlightScale = 0.3f;
 
     // Made once: a capture of the coin would cost every coin of the run an allocation.
     private Action<Node>? _coinArrived;

@@ -1,6 +1,8 @@
+using System.Collections;
 using Tolvane.Engine.Audio;
 using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Scenes;
+using Tolvane.Engine.Timing;
 using Tolvane.Engine.Ui;
 
 namespace Tolvane.Game;
@@ -174,10 +176,45 @@ public sealed partial class UIManager
 
     public void Pause()
     {
+        // Resuming counts down first, the clock still standing, so the player's hand is back on the
+        // controls before the ship moves; pausing again during the count goes back to the pause screen.
+        if (GM?.gameState == GameState.Paused && resume_countdown != null)
+        {
+            if (_resuming != null)
+            {
+                StopCoroutine(_resuming);
+                _resuming = null;
+                resume_countdown.Node.SetActive(false);
+                SetActive(pause_screen, true);
+                return;
+            }
+            SetActive(pause_screen, false);
+            _resuming = StartCoroutine(DoResume(resume_countdown));
+            return;
+        }
         GM?.Pause();
         bool paused = GM?.gameState == GameState.Paused;
         SetActive(pause_screen, paused);
         if (paused) UpdateOptions();
+    }
+
+    public const int ResumeCountdown = 3;
+    public const float ResumeStep = 0.6f;
+    private static readonly string[] CountdownDigits = { "", "1", "2", "3" };
+    private readonly WaitForSecondsRealtime _resumeStep = new(ResumeStep);
+    private Coroutine? _resuming;
+
+    private IEnumerator DoResume(Text label)
+    {
+        label.Node.SetActive(true);
+        for (int s = ResumeCountdown; s >= 1; s--)
+        {
+            label.Value = CountdownDigits[s];
+            yield return _resumeStep;
+        }
+        label.Node.SetActive(false);
+        _resuming = null;
+        if (GM?.gameState == GameState.Paused) GM.Pause();
     }
 
     public void UpdateOptions()

@@ -29,6 +29,8 @@ public sealed partial class UIManager : Behaviour
     public Text? coins_text;
     public Text? coins_shop;
     public Text? level_text;
+    /// <summary>The big digits counted down over the run before a resume.</summary>
+    public Text? resume_countdown;
     public Node? ui_popup_text;
     public Node? ui_healthbar;
     public Node? ui_radialbar;
@@ -264,6 +266,7 @@ public sealed partial class UIManager : Behaviour
         // follows it while the camera moves. One whose z is 0 lies in the interface plane, in scene
         // units from the middle of the screen (the combo at (0, 4, 0) shows above the middle).
         bool inWorld = worldPosition && pos.Z != 0;
+        if (inWorld) pos = SpreadPopup(pos);
         var anchor = popup.GetComponent<WorldAnchor>();
         if (inWorld)
         {
@@ -306,6 +309,38 @@ public sealed partial class UIManager : Behaviour
     }
 
     private Action<Node>? _popupDone;
+
+    // Where the last few world popups started, and when: a popup that would start on top of a fresh
+    // one moves aside and up, so a "+120" never covers the "+100" of the kill before it.
+    private const int RecentPopups = 8;
+    private const float PopupClashSeconds = 0.6f, PopupClashDistance = 1.3f;
+    private static readonly Vector3[] PopupSteps = { new(1.3f, 0.5f, 0), new(-1.3f, 1f, 0), new(0, 1.6f, 0), new(1.3f, 2.1f, 0), new(-1.3f, 2.6f, 0) };
+    private readonly Vector3[] _popupAt = new Vector3[RecentPopups];
+    private readonly float[] _popupTime = Enumerable.Repeat(float.NegativeInfinity, RecentPopups).ToArray();
+    private int _popupNext;
+
+    internal Vector3 SpreadPopup(Vector3 pos)
+    {
+        float now = Engine.Time.Now;
+        var start = pos;
+        for (int step = 0; step <= PopupSteps.Length && Clashes(pos, now); step++)
+            pos = step < PopupSteps.Length ? start + PopupSteps[step] : start;
+        _popupAt[_popupNext] = pos;
+        _popupTime[_popupNext] = now;
+        _popupNext = (_popupNext + 1) % RecentPopups;
+        return pos;
+    }
+
+    private bool Clashes(Vector3 pos, float now)
+    {
+        for (int i = 0; i < RecentPopups; i++)
+        {
+            if (now - _popupTime[i] > PopupClashSeconds || now < _popupTime[i]) continue;
+            var d = _popupAt[i] - pos;
+            if (MathF.Abs(d.X) < PopupClashDistance && MathF.Abs(d.Y) < PopupClashDistance * 0.7f && MathF.Abs(d.Z) < 4f) return true;
+        }
+        return false;
+    }
 
     private void DestroyNode(Node node) => Destroy(node);
 
@@ -418,11 +453,10 @@ public sealed partial class UIManager : Behaviour
     /// The point of the 3D world that lies under the named widget of the display (e.g. "coins_text"),
     /// a few units in front of the camera: collected coins fly there.
     /// </summary>
-    public Vector3 CounterWorldPosition(string counterName)
+    public Vector3 CounterWorldPosition(string counterName, float depth = 6f)
     {
         var cam = Camera.Main;
         if (cam == null) return Vector3.Zero;
-        const float depth = 6f;
         var widget = Node.FindDeep(counterName)?.GetComponent<RectTransform>();
         if (widget == null || widget.LayoutFrame == 0 || widget.Canvas is not { } c || c.ScreenSize.X <= 0)
             return cam.Node.Position + cam.Node.Forward * depth + cam.Node.Up * 4f;

@@ -221,6 +221,35 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void A_hit_on_the_ship_in_a_level_flashes_its_body_and_shakes_the_camera()
+    {
+        var input = new ScriptedInput();
+        var engine = new GameHost(seed: 7, input).LoadRun(new RunOptions { level = 1, bot = true, armor = 5 }, input, "Game");
+        var gm = GameManager.GM!;
+        for (int i = 0; i < 60 * 30 && gm.gameState != GameState.Ready; i += 10) engine.Run(10);
+        engine.RunFor(2f);
+        var ship = gm.player!;
+        var body = ship.bodyRenderer!.Material;
+        var own = body.Color;
+        var cam = RenderSystem.Of(engine.Scene!).MainCamera!.Node;
+
+        ship.Damage(1, true, "test");
+        float flash = 0, shake = 0;
+        var rest = cam.LocalPosition;
+        for (int i = 0; i < 20; i++)
+        {
+            engine.Run(1);
+            var c = body.Color;
+            flash = MathF.Max(flash, MathF.Max(MathF.Abs(c.R - own.R), MathF.Max(MathF.Abs(c.G - own.G), MathF.Abs(c.B - own.B))));
+            shake = MathF.Max(shake, Vector3.Distance(cam.LocalPosition, rest));
+        }
+        Assert.True(flash > 0.3f, $"the body's colour moved only {flash}");
+        Assert.True(shake > 0.05f, $"the camera moved only {shake}");
+        engine.RunFor(3.5f);
+        Assert.Equal(own, body.Color);
+    }
+
+    [Fact]
     public void The_autopilot_completes_the_first_level_on_this_scene()
     {
         var input = new ScriptedInput();

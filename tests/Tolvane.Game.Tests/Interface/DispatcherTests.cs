@@ -127,6 +127,8 @@ public class PauseAndOptionsTests
         var w = UiWorld.Create();
         w.GM.gameState = from;
         w.UI.Pause();
+        // A resume counts down first.
+        if (from == GameState.Paused) w.RunFor(UIManager.ResumeCountdown * UIManager.ResumeStep + 0.1f);
         Assert.Equal(pausedAfter, w.GM.gameState == GameState.Paused);
         Assert.Equal(pausedAfter, w.UI.pause_screen!.Node.ActiveSelf);
         Assert.Equal(pausedAfter ? 0f : 1f, w.Engine.Time.TimeScale);
@@ -151,10 +153,44 @@ public class PauseAndOptionsTests
         w.Run(30);
         Assert.Equal(z, w.GM.player.Node.Position.Z);
         w.Click("pause_screen/pause_btn");
-        Assert.Equal(GameState.Ready, w.GM.gameState);
         Assert.False(w.UI.pause_screen.Node.ActiveSelf);
+        w.RunFor(UIManager.ResumeCountdown * UIManager.ResumeStep + 0.1f);
+        Assert.Equal(GameState.Ready, w.GM.gameState);
         w.Run(10);
         Assert.True(w.GM.player.Node.Position.Z > z);
+    }
+
+    [Fact]
+    public void Resume_counts_down_3_2_1_while_the_clock_stands_still_and_pausing_again_goes_back_to_the_pause_screen()
+    {
+        var w = UiWorld.Create();
+        w.EnterLevel();
+        w.RunFor(1f);
+        w.Click("header/pause_btn");
+        float z = w.GM.player!.Node.Position.Z;
+        var count = w.UI.resume_countdown!;
+
+        w.Click("pause_screen/pause_btn");
+        var seen = new List<string>();
+        for (int i = 0; i < 60 * 3 && w.GM.gameState == GameState.Paused; i++)
+        {
+            if (count.Node.ActiveSelf && (seen.Count == 0 || seen[^1] != count.Value)) seen.Add(count.Value);
+            Assert.Equal(z, w.GM.player.Node.Position.Z);
+            w.Run(1);
+        }
+        Assert.Equal(new[] { "3", "2", "1" }, seen);
+        Assert.Equal(GameState.Ready, w.GM.gameState);
+        Assert.False(count.Node.ActiveSelf);
+
+        // Paused again, resumed, and paused again mid-count: back on the pause screen, still paused.
+        w.Click("header/pause_btn");
+        w.Click("pause_screen/pause_btn");
+        w.RunFor(UIManager.ResumeStep);
+        w.UI.BackKey();
+        Assert.True(w.UI.pause_screen!.Node.ActiveSelf);
+        Assert.False(count.Node.ActiveSelf);
+        w.RunFor(3f);
+        Assert.Equal(GameState.Paused, w.GM.gameState);
     }
 
     [Theory]
@@ -257,8 +293,9 @@ public class BackKeyTests
         Assert.Equal(GameState.Paused, w.GM.gameState);
         Assert.True(w.UI.pause_screen!.Node.ActiveSelf);
         Back(w);
-        Assert.Equal(GameState.Ready, w.GM.gameState);
         Assert.False(w.UI.pause_screen.Node.ActiveSelf);
+        w.RunFor(UIManager.ResumeCountdown * UIManager.ResumeStep + 0.1f);
+        Assert.Equal(GameState.Ready, w.GM.gameState);
     }
 
     [Fact]

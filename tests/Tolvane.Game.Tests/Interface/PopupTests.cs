@@ -93,6 +93,32 @@ public class PopupTextTests
     }
 
     [Fact]
+    public void Popups_at_one_world_point_in_quick_succession_spread_out_and_a_later_one_starts_on_the_point()
+    {
+        var w = UiWorld.Create();
+        var cam = Camera.Main!;
+        var point = cam.Node.Position + cam.Node.Forward * 20f;
+        var starts = new List<Vector3>();
+        foreach (var text in new[] { "+100", "+120", "+140", "+160" })
+        {
+            w.UI.PopupText(text, point, 1f, "#FFFFFF", 1, 1, true);
+            starts.Add(w.UI.Node.Children.Last(n => n.Name.StartsWith("ui_popup_text")).GetComponent<WorldAnchor>()!.worldPoint);
+            w.Run(2);
+        }
+        Assert.Equal(point, starts[0]);
+        for (int i = 0; i < starts.Count; i++)
+            for (int j = i + 1; j < starts.Count; j++)
+            {
+                var d = starts[i] - starts[j];
+                Assert.True(MathF.Abs(d.X) >= 1.2f || MathF.Abs(d.Y) >= 0.9f, $"popups {i} and {j} start {d} apart");
+            }
+
+        w.RunFor(1f);
+        w.UI.PopupText("+180", point, 1f, "#FFFFFF", 1, 1, true);
+        Assert.Equal(point, w.UI.Node.Children.Last(n => n.Name.StartsWith("ui_popup_text")).GetComponent<WorldAnchor>()!.worldPoint);
+    }
+
+    [Fact]
     public void A_speed_pickup_shows_its_yellow_radial_bar_on_the_ship_for_its_five_seconds()
     {
         var w = UiWorld.Create();
