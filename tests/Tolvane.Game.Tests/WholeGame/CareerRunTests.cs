@@ -2,6 +2,7 @@ using Tolvane.Engine.Input;
 
 namespace Tolvane.Game.Tests.WholeGame;
 
+[Collection(RunsAloneCollection.Name)]
 public class CareerRunTests
 {
     [Fact]

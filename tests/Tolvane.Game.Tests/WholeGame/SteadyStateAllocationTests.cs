@@ -5,6 +5,7 @@ using Tolvane.Engine.Input;
 
 namespace Tolvane.Game.Tests.WholeGame;
 
+[Collection(RunsAloneCollection.Name)]
 public class SteadyStateAllocationTests
 {
     // Short levels, the same one played again and again: each pass meets the pools, tweens, materials
@@ -70,10 +71,9 @@ public class SteadyStateAllocationTests
             }
 
             Assert.Equal(0, engine.ExceptionCount);
-            // An allocation of the level's own shows in every pass. In the full suite, with other test
-            // processes loading the machine, a single warm frame of 5 to 8 KB has been seen now and
-            // then, never in a run of this test alone; so a measured pass may be played again, and one
-            // pass of the level must allocate nothing.
+            // An allocation of the level's own shows in every pass. While this test still ran beside
+            // others, a single warm frame of 5 to 8 KB showed now and then (see the collection), so a
+            // measured pass may be played again, and one pass of the level must allocate nothing.
             Assert.True(clean, "every measured pass allocated: " + earlier + (allocating.Length > 0 ? $"last: {allocating}" : $"the level was completed {passes} times in {engine.Time.FrameCount} frames"));
             // Warm frames are nearly all of the pass: the test looks at the level, not at a corner of it.
             Assert.True(warm > 1200 && cold * 20 < warm, $"{warm} warm frames measured, {cold} cold");
