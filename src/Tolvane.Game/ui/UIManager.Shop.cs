@@ -441,7 +441,7 @@ public sealed partial class UIManager
         gm.SavePlayerData();
         UpdatePowerLevel();
         UpdateShopAlerts();
-        Analytics.ShopItem("power_level_up", gm.coins, "shop", "upgrade");
+        AnalyticsManager.ShopItem("power_level_up", gm.coins, "shop", "upgrade");
         if (levelupFX != null && powerLevel_container is { } pc && CanvasNode is { } canvasNode)
             PlaceOver(Instantiate(levelupFX, canvasNode), pc, -1f);
         PopupMsg("LEVEL UP", LevelUpText(ship.powerLevel), "COOL!", 80);
@@ -531,7 +531,7 @@ public sealed partial class UIManager
                 gm.unlockedShips.Add(ship.name);
                 gm.SavePlayerData();
                 UpdateShips(0);
-                Analytics.ShopItem(ship.name, gm.coins, "shop", "ship");
+                AnalyticsManager.ShopItem(ship.name, gm.coins, "shop", "ship");
             }
         }
         else if (!AlertRunning)
@@ -581,7 +581,7 @@ public sealed partial class UIManager
                 panel.TweenLocalMoveY(ScreenHeight * 0.5f, 0.5f).From().SetEase(Ease.OutBack);
             }
             ships_container?.TweenLocalMoveZ(500f, 0.3f);
-            Analytics.ShowStore();
+            AnalyticsManager.ShowStore();
         }
         else ships_container?.TweenLocalMoveZ(0f, 0.3f);
     }

@@ -58,9 +58,9 @@ public class PlayerDataTests
     {
         var w = new ProgressWorld(p => p.SetFloat("totalTime", 10));
         w.Engine.RunFor(30f - w.Engine.Time.Now);
-        int quits = Analytics.Recent.Count(e => e.StartsWith("Quit"));
+        int quits = AnalyticsManager.Recent.Count(e => e.StartsWith("Quit"));
         w.Engine.Shutdown();
-        Assert.Equal(quits + 1, Analytics.Recent.Count(e => e.StartsWith("Quit")));
+        Assert.Equal(quits + 1, AnalyticsManager.Recent.Count(e => e.StartsWith("Quit")));
         Assert.Equal(40f, KeyValueStore.Open(Path.Combine(w.DataDirectory, "prefs.db")).GetFloat("totalTime"), 0.1f);
     }
 
