@@ -67,6 +67,7 @@ public static class UiContent
         UiMenusContent.Build(scene, root, ui);
         // End-of-run screens go here, above the menus and below the pause screen and the popups.
         UiOverlaysContent.Build(scene, root, ui);
+        UiServicesContent.Build(scene, root, ui);
         return root;
     }
 

@@ -30,5 +30,6 @@ public sealed class GlobalVariables : Behaviour
         var node = scene.CreateNode("Global Variables");
         node.SurvivesReload = true;
         node.AddComponent<GlobalVariables>();
+        node.AddComponent<AdManager>();
     }
 }

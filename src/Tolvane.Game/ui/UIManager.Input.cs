@@ -133,6 +133,7 @@ public sealed partial class UIManager
         Exact("music_btn", static (ui, _) => OpenPage(ui.musicPage)),
         Exact("share_btn", static (ui, _) => ui.DoShare()),
         Exact("share_score", static (ui, _) => ui.ShareScreenshot()),
+        Exact("sponsor_close_btn", static (ui, _) => ui.Engine.Services.LocalAds?.Close()),
     ];
 
     /// <summary>

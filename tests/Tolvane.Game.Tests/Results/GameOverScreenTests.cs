@@ -89,7 +89,7 @@ public class GameOverScreenTests
         w.RunUntil(t0, 1.1f);
         int rewards = AnalyticsManager.Recent.Count(e => e.Contains("type=retry"));
         w.UI.RetryAd();
-        w.Engine.Run(2);
+        w.WatchAdvert();
         Assert.Equal(GameState.Ready, w.GM.gameState);
         Assert.False(w.GameOverScreen.ActiveSelf);
         w.UI.OnRewardComplete("retry");       // a late duplicate
@@ -102,7 +102,7 @@ public class GameOverScreenTests
         Assert.Equal("12", w.TextOf(w.GameOverScreen, "game_over/coins_text"));
         w.UI.RetryCoins();
         w.UI.RetryAd();
-        w.Engine.Run(2);
+        w.WatchAdvert();
         Assert.Equal(GameState.GameOver, w.GM.gameState);
     }
 
