@@ -322,6 +322,7 @@ public sealed class Engine
                     catch (Exception e) { Guard.Report(this, b, e); }
                 }
         });
+        FinishServiceWork();
         Sound.StopAll();
         try { Audio.Shutdown(); }
         catch (Exception e) { Guard.Report(this, "audio", e); }
@@ -329,6 +330,22 @@ public sealed class Engine
         catch (Exception e) { Guard.Report(this, "services", e); }
         _prefs?.Dispose();
         _prefs = null;
+    }
+
+    /// <summary>
+    /// What the quit callbacks asked of the services (a last cloud save) is a chain of completions:
+    /// run them here, a bounded number of rounds, since no frame will.
+    /// </summary>
+    private void FinishServiceWork()
+    {
+        if (_services == null) return;
+        for (int round = 0; round < 16; round++)
+        {
+            try { _services.WaitIdle(); }
+            catch (Exception e) { Guard.Report(this, "services", e); }
+            if (MainThread.Count == 0) return;
+            MainThread.Drain(this);
+        }
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="frameSeconds"/> each (tests, headless runs).</summary>

@@ -21,6 +21,7 @@ public interface IGameServices
     void ReadSavedGame(SavedGame game, Action<ServiceStatus, byte[]> done);
     void CommitSavedGame(SavedGame game, TimeSpan playTime, string description, byte[] data, Action<ServiceStatus, SavedGame?> done);
     void ListSavedGames(Action<ServiceStatus, IReadOnlyList<SavedGame>> done);
+    void DeleteSavedGame(string name, Action<ServiceStatus> done);
 }
 
 /// <summary>The handle of an opened saved game with its info record.</summary>

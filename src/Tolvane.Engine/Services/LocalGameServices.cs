@@ -300,6 +300,28 @@ public sealed class LocalGameServices : IGameServices
         });
     }
 
+    public void DeleteSavedGame(string name, Action<ServiceStatus> done)
+    {
+        void Done(ServiceStatus s, object? _) => done(s);
+        if (!Guard<object?>(name, Done, null, out var player, out var safe)) return;
+        _hub.Worker.Run("delete saved game", () =>
+        {
+            var status = ServiceStatus.Success;
+            try
+            {
+                var folder = SavesFolder(player);
+                File.Delete(Path.Combine(folder, safe + ".save"));
+                File.Delete(Path.Combine(folder, safe + ".info"));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"services: saved game {safe} cannot be deleted: {e.Message}");
+                status = ServiceStatus.InternalError;
+            }
+            _engine.MainThread.Post(() => done(status));
+        });
+    }
+
     private static void WriteAtomically(string path, byte[] bytes)
     {
         var temp = path + ".tmp";

@@ -41,8 +41,11 @@ public static class UiMenusContent
         var start = UiStyle.Button(scene, "startGame_btn", n, "START", UiStyle.Accent, UiKit.Center, new Vector2(0, 120), new Vector2(600, UiStyle.ButtonHeight), UiStyle.Heading);
         start.AddComponent(new AnimateScale { targetScale = new Vector3(1.05f, 1.05f, 1), duration = 0.7f, ease = Ease.InOutSine, onStart = true });
 
+        // Until the first refresh after the sign-in, the sign-in and sync buttons wait disabled.
         NotYet(UiStyle.Button(scene, "signIn_btn", n, "SIGN IN", UiStyle.PanelEdge, UiKit.Center, new Vector2(-230, -20), new Vector2(290, 100), UiStyle.Caption));
         NotYet(UiStyle.Button(scene, "sync_btn", n, "SYNC", UiStyle.PanelEdge, UiKit.Center, new Vector2(230, -20), new Vector2(290, 100), UiStyle.Caption));
+        UiStyle.Button(scene, "leaderboard_btn", n, "SCORES", UiStyle.PanelEdge, UiKit.Center, new Vector2(-230, -150), new Vector2(290, 100), UiStyle.Caption);
+        UiStyle.Button(scene, "cloud_btn", n, "SAVES", UiStyle.PanelEdge, UiKit.Center, new Vector2(230, -150), new Vector2(290, 100), UiStyle.Caption);
         UiStyle.IconButton(scene, "help_btn", n, Sprites.Menu, UiStyle.TextDim, UiKit.Center, new Vector2(0, -20), 96);
 
         UiStyle.Label(scene, "version_text", n, "", UiStyle.Caption - 8, UiStyle.TextDim,

@@ -291,6 +291,7 @@ public sealed partial class GameManager : Behaviour
         }
         AdManager.AM?.ToggleBannerAd(true);
         AnalyticsManager.GameOver(LM?.level ?? 0);
+        GlobalVariables.GV?.ReportScore(score, endless);
     }
 
     /// <summary>Adds the level's distance and time up to this death to the totals, once per death.</summary>

@@ -121,6 +121,8 @@ public sealed partial class UIManager
         Exact("close_iap_btn", static (ui, _) => ui.ToggleIAPScreen(false)),
         // The popups' backdrop takes the press, so nothing behind it does.
         Exact("popups_screen", static (_, _) => { }),
+        Exact("leaderboard_screen", static (_, _) => { }),
+        Exact("saves_popup", static (_, _) => { }),
         Exact("close_btn", static (ui, _) => ui.HidePopups()),
         Exact("action_btn", static (ui, w) =>
         {
@@ -133,6 +135,14 @@ public sealed partial class UIManager
         Exact("music_btn", static (ui, _) => OpenPage(ui.musicPage)),
         Exact("share_btn", static (ui, _) => ui.DoShare()),
         Exact("share_score", static (ui, _) => ui.ShareScreenshot()),
+        Exact("leaderboard_btn", static (ui, _) => ui.ShowLeaderboards()),
+        Exact("close_board_btn", static (ui, _) => ui.HideLeaderboards()),
+        Exact("board_levels_btn", static (ui, _) => ui.ShowBoard("levels")),
+        Exact("board_endless_btn", static (ui, _) => ui.ShowBoard("endless")),
+        Exact("board_all_btn", static (ui, _) => ui.ShowBoard("all")),
+        Exact("save_slot_btn", static (ui, _) => ui.CloseSavedGames(true)),
+        Exact("close_saves_btn", static (ui, _) => ui.CloseSavedGames(false)),
+        Exact("delete_save_btn", static (ui, _) => ui.DeleteShownSave()),
         Exact("sponsor_close_btn", static (ui, _) => ui.Engine.Services.LocalAds?.Close()),
     ];
 
@@ -148,6 +158,8 @@ public sealed partial class UIManager
         Log.Info("back key in " + gm.gameState.ToString());
         if (Showing(popups_screen)) { HidePopups(); return; }
         if (Showing(iap_screen)) { ToggleIAPScreen(false); return; }
+        if (saves_popup is { ActiveSelf: true }) { CloseSavedGames(false); return; }
+        if (leaderboard_screen is { ActiveSelf: true }) { HideLeaderboards(); return; }
         if (Showing(help_screen)) { ToggleHelpScreen(); return; }
         switch (gm.gameState)
         {

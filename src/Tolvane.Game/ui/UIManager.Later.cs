@@ -14,17 +14,6 @@ public sealed partial class UIManager
         if (help_screen != null) help_screen.Node.SetActive(!help_screen.Node.ActiveSelf);
     }
 
-    public void ToggleSignInButton()
-    {
-        if (home_screen?.Node.Find("startGame_btn") is { } start)
-        {
-            if (start.GetComponent<Engine.Ui.Selectable>() is { } b) b.Interactable = true;
-            if (start.Find("text")?.GetComponent<Engine.Ui.Text>() is { } t) t.Value = "START";
-        }
-    }
-
-    public void OpenSavedGame() { }
-    public void ShowSaveSelectUI() { }
     public void DoShare() { }
     public void ShareScreenshot() { }
 

@@ -5,7 +5,7 @@ namespace Tolvane.Game.Tests.Progress;
 public class PlayerDataTests
 {
     [Fact]
-    public void A_fresh_install_reads_the_defaults_and_writes_nothing()
+    public void A_fresh_install_reads_the_defaults_and_writes_only_its_start_count()
     {
         var w = new ProgressWorld(totalLevels: 100);
         Assert.Equal(0, w.GM.coins);
@@ -14,7 +14,7 @@ public class PlayerDataTests
         Assert.Equal(0, w.GM.enemiesKilled);
         Assert.Equal(100, w.LM.levelRanks.Count);
         Assert.All(w.LM.levelRanks, r => Assert.Equal("   ", r));
-        Assert.Empty(w.Prefs.Keys);
+        Assert.Equal(["timesPlayed"], w.Prefs.Keys);
     }
 
     [Fact]

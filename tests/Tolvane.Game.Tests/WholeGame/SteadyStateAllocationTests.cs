@@ -19,10 +19,11 @@ public class SteadyStateAllocationTests
     {
         Log.ConsoleLevel = LogLevel.None;
         var dir = TestFolders.New();
+        Engine.Hosting.Engine? engine = null;
         try
         {
             var bot = new ScriptedInput();
-            var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 7, DataDirectory = dir, Headless = true, Input = bot });
+            engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 7, DataDirectory = dir, Headless = true, Input = bot });
             // Sturdy, so that no death screen comes into the ride; no level count, so the run plays on.
             engine.LoadScene("Main", s => RunSetup.Build(s, GameScene.Build, new RunOptions { level = 1, bot = true, armor = 9999 }, bot));
             var lm = LevelManager.LM!;
@@ -62,6 +63,8 @@ public class SteadyStateAllocationTests
         }
         finally
         {
+            // Its writers (the store, the analytics) finish before the folder goes.
+            engine?.Shutdown();
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
