@@ -121,6 +121,28 @@ public sealed partial class UIManager
         });
     }
 
+    public const int MaxCoinPacks = 4;
+    private string _askedPack = "";
+
+    /// <summary>A coin pack's row: the confirmation first, then the store.</summary>
+    public void AskCoinPack(Node row)
+    {
+        var products = Engine.Services.Store.Products;
+        if (!int.TryParse(row.Name.AsSpan("coin_pack_".Length), NumberStyles.None, CultureInfo.InvariantCulture, out int i) || i >= products.Count) return;
+        var p = products[i];
+        _askedPack = p.Id;
+        if (iap_screen?.Node.Find("pack_confirm") is not { } confirm) return;
+        confirm.SetActive(true);
+        SetText(confirm, "text", "Buy <b>" + p.Title + "</b>\nfor <b>" + p.LocalizedPrice + "</b>?");
+    }
+
+    public void AnswerCoinPack(bool buy)
+    {
+        iap_screen?.Node.Find("pack_confirm")?.SetActive(false);
+        if (buy && _askedPack.Length > 0) IAPManager.IAP?.Buy(_askedPack);
+        _askedPack = "";
+    }
+
     public static readonly string[] BoardKeys = ["levels", "endless", "all"];
     public const int LeaderboardRows = 8;
 

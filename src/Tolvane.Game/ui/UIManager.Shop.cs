@@ -12,7 +12,7 @@ namespace Tolvane.Game;
 // last for the run, level-ups of the ship that last for good, and the ships with their colours.
 public sealed partial class UIManager
 {
-    /// <summary>The coin store sells nothing on this machine yet: its "+" and "GET COINS" stay hidden until it does.</summary>
+    /// <summary>The coin store has packs to sell: without any, its "+" and "GET COINS" stay hidden.</summary>
     public bool coinStoreOffered;
 
     /// <summary>Coins spent in the shop and things bought since the scene loaded, for the run's figures.</summary>
@@ -569,6 +569,7 @@ public sealed partial class UIManager
         var screen = iap_screen;
         var tweens = Engine.Tweens;
         screen.Node.SetActive(state);
+        screen.Node.Find("pack_confirm")?.SetActive(false);
         if (state)
         {
             tweens.Kill(screen);
