@@ -21,7 +21,7 @@ public static class UiOverlaysContent
         ui.iap_screen = screen;
         var products = scene.Engine.Services.Store.Products;
         int packs = Math.Min(products.Count, UIManager.MaxCoinPacks);
-        var panel = UiKit.Card(scene, "panel", screen.Node, UiKit.Center, Vector2.Zero, new Vector2(900, 420 + 200 * packs));
+        var panel = UiKit.Card(scene, "panel", screen.Node, UiKit.Center, Vector2.Zero, new Vector2(900, 370 + 200 * packs));
         UiStyle.Label(scene, "title", panel, "COIN STORE", UiStyle.Title, UiStyle.Gold, UiKit.Top, new Vector2(0, -90), new Vector2(800, 90), bold: true);
         UiStyle.Label(scene, "text", panel, packs > 0 ? "Coins for ships, upgrades and level-ups" : "No coin packs on sale.\nCoins come from every run!", UiStyle.Caption - 4, UiStyle.TextDim,
             UiKit.Top, new Vector2(0, -170), new Vector2(800, 60));
@@ -42,12 +42,15 @@ public static class UiOverlaysContent
         }
         UiStyle.IconButton(scene, "close_iap_btn", panel, Sprites.Close, UiStyle.Danger, UiKit.TopRight, new Vector2(-20, -20), 100);
 
-        var confirm = UiKit.Card(scene, "pack_confirm", screen.Node, UiKit.Center, Vector2.Zero, new Vector2(860, 560));
+        // Over the store, a backdrop of its own takes every press but the confirmation's.
+        var asking = UiKit.Screen(scene, "pack_confirm", screen.Node, backdrop: true);
+        asking.Node.AddComponent<Button>();
+        var confirm = UiKit.Card(scene, "card", asking.Node, UiKit.Center, Vector2.Zero, new Vector2(860, 560));
         UiStyle.Label(scene, "title", confirm, "CONFIRM PURCHASE", UiStyle.Title - 8, UiStyle.Accent, UiKit.Top, new Vector2(0, -90), new Vector2(760, 90), bold: true);
         UiStyle.Label(scene, "text", confirm, "", UiStyle.Caption + 4, UiStyle.TextMain, UiKit.Center, new Vector2(0, 30), new Vector2(780, 180));
-        UiStyle.Button(scene, "confirm_pack_btn", confirm, "BUY", UiStyle.Gold, UiKit.Bottom, new Vector2(-190, 100), new Vector2(340, 120), UiStyle.Heading);
+        UiStyle.Button(scene, "confirm_pack_btn", confirm, "BUY", UiStyle.Gold, UiKit.Bottom, new Vector2(-190, 100), new Vector2(340, 120), UiStyle.Title);
         UiStyle.Button(scene, "cancel_pack_btn", confirm, "CANCEL", UiStyle.PanelEdge, UiKit.Bottom, new Vector2(190, 100), new Vector2(340, 120), UiStyle.Caption + 4);
-        confirm.SetActive(false);
+        asking.Node.SetActive(false);
         screen.Node.AddComponent(new IAPManager { coinsFX = ui.coins_explosion });
     }
 

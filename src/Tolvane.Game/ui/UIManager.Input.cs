@@ -144,6 +144,7 @@ public sealed partial class UIManager
         Exact("close_saves_btn", static (ui, _) => ui.CloseSavedGames(false)),
         Exact("delete_save_btn", static (ui, _) => ui.DeleteShownSave()),
         Part("coin_pack_", static (ui, w) => ui.AskCoinPack(w)),
+        Exact("pack_confirm", static (_, _) => { }),
         Exact("confirm_pack_btn", static (ui, _) => ui.AnswerCoinPack(true)),
         Exact("cancel_pack_btn", static (ui, _) => ui.AnswerCoinPack(false)),
         Exact("sponsor_close_btn", static (ui, _) => ui.Engine.Services.LocalAds?.Close()),

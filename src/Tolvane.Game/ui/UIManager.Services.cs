@@ -133,7 +133,7 @@ public sealed partial class UIManager
         _askedPack = p.Id;
         if (iap_screen?.Node.Find("pack_confirm") is not { } confirm) return;
         confirm.SetActive(true);
-        SetText(confirm, "text", "Buy <b>" + p.Title + "</b>\nfor <b>" + p.LocalizedPrice + "</b>?");
+        SetText(confirm, "card/text", "Buy <b>" + p.Title + "</b>\nfor <b>" + p.LocalizedPrice + "</b>?");
     }
 
     public void AnswerCoinPack(bool buy)

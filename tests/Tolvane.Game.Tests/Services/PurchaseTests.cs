@@ -50,7 +50,7 @@ public class PurchaseTests
         var confirm = ui.iap_screen.Node.Find("pack_confirm")!;
         Assert.True(confirm.ActiveSelf);
         Assert.Equal(10, GameManager.GM.coins); // nothing before the confirmation
-        ui.Dispatch(confirm.Find("confirm_pack_btn")!);
+        ui.Dispatch(confirm.Find("card/confirm_pack_btn")!);
         ServiceSteps.Settle(e);
         Assert.Equal(coins, GameManager.GM.coins);
         Assert.Equal(popup, Popup("title"));
