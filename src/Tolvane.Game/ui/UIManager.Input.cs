@@ -147,6 +147,7 @@ public sealed partial class UIManager
         Exact("pack_confirm", static (_, _) => { }),
         Exact("confirm_pack_btn", static (ui, _) => ui.AnswerCoinPack(true)),
         Exact("cancel_pack_btn", static (ui, _) => ui.AnswerCoinPack(false)),
+        Exact("guide_btn", static (ui, _) => ui.guide_screen?.Node.GetComponent<GuideScreen>()?.StartGuide()),
         Exact("sponsor_close_btn", static (ui, _) => ui.Engine.Services.LocalAds?.Close()),
     ];
 
