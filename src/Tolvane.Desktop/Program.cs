@@ -50,6 +50,11 @@ public static class Program
                     Seed = cl.Seed, DataDirectory = dataDir, ServicesDirectory = cl.ServicesDir, Headless = false, Renderer = renderer,
                     Input = bot != null ? new Input.WindowBotInput(bot) : new Input.RaylibInputSource(), Audio = new Audio.RaylibAudioOutput(),
                 });
+                engine.Services.Clipboard = text =>
+                {
+                    Raylib_cs.Raylib.SetClipboardText(text);
+                    return true;
+                };
                 engine.LoadScene("Main", SceneFor(cl, bot));
                 return engine;
             });

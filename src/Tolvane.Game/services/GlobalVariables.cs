@@ -87,5 +87,6 @@ public sealed class GlobalVariables : Behaviour
         node.AddComponent<GlobalVariables>();
         node.AddComponent<AdManager>();
         node.AddComponent<SaveDataManager>();
+        node.AddComponent<AssetBundleLoader>();
     }
 }
