@@ -67,6 +67,7 @@ public sealed partial class UIManager
         Hide(coins_panel);
         Hide(game_over_screen?.Node.Find("level_progress"));
         Hide(game_over_screen?.Node.Find("retry_container"));
+        Hide(game_over_screen?.Node.Find("game_over/share_score"));
         var path = Path.Combine(Engine.DataDirectory, "screenshot.png");
         // The capture is taken from the next drawn frame, at the window's own size.
         Engine.Screen.CaptureScreenshot(path);

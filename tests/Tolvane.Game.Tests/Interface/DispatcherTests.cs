@@ -80,7 +80,7 @@ public class DispatcherTests
         // its widget, or a widget renamed away from its action, shows up here.
         string[] notBuilt =
         [
-            "back_btn", "bloom_btn", "rate_btn", "restart_btn", "share_score",
+            "back_btn", "bloom_btn", "rate_btn", "restart_btn",
         ];
         var dead = UIManager.HandledNames.Where(h => !buttons.Any(b => h.Part ? b.Contains(h.Name, StringComparison.Ordinal) : b == h.Name))
             .Select(h => h.Name).Order(StringComparer.Ordinal);
