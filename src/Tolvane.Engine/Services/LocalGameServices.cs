@@ -36,7 +36,13 @@ public sealed class LocalGameServices : IGameServices
         _hub.Worker.Run("sign-in", () =>
         {
             bool ok = !_settings.signInFails;
-            if (ok) Directory.CreateDirectory(_folder);
+            try { if (ok) Directory.CreateDirectory(_folder); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Without its folder the profile has nowhere to keep saves: a failed sign-in, not a stuck one.
+                Log.Warning($"services: the services folder {_folder} cannot be used: {e.Message}");
+                ok = false;
+            }
             _engine.MainThread.Post(() =>
             {
                 _player = ok ? ProfileName : "";
@@ -90,7 +96,7 @@ public sealed class LocalGameServices : IGameServices
                 cmd.ExecuteNonQuery();
                 ok = true;
             }
-            catch (SqliteException e) { Log.Warning($"services: score not recorded on {board}: {e.Message}"); }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException) { Log.Warning($"services: score not recorded on {board}: {e.Message}"); }
             if (done != null) _engine.MainThread.Post(() => done(ok));
         });
     }
@@ -129,7 +135,7 @@ public sealed class LocalGameServices : IGameServices
                     }
                 }
             }
-            catch (SqliteException e)
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"services: leaderboard {board} cannot be read: {e.Message}");
                 status = ServiceStatus.InternalError;

@@ -174,4 +174,25 @@ public class CloudSaveTests
         again.LoadGame().Run(2);
         Assert.Equal(2, again.Prefs.GetInt(PlayerData.TimesPlayed, 0));
     }
+
+    [Fact]
+    public void A_services_folder_that_cannot_be_made_fails_the_sign_in_and_the_game_plays_on()
+    {
+        var blocked = TestFolders.New();
+        Directory.CreateDirectory(Path.GetDirectoryName(blocked)!);
+        File.WriteAllText(blocked, "a file where the folder should be");
+        try
+        {
+            using var host = new GameHost(servicesDirectory: blocked);
+            var e = host.LoadGame();
+            SaveDataManager.SDM!.silent = false;
+            ServiceSteps.Settle(e);
+            Assert.False(e.Services.Games.IsSignedIn);
+            Assert.Equal("DATA ERROR", PopupTitle()); // the sync after the failed sign-in
+            e.RunFor(4f);
+            Assert.Equal("SIGN IN", UIManager.UI!.home_screen!.Node.Find("signIn_btn/text")!.GetComponent<Engine.Ui.Text>()!.Value);
+            Assert.Equal(0, e.ExceptionCount);
+        }
+        finally { File.Delete(blocked); }
+    }
 }
