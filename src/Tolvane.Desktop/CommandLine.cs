@@ -12,6 +12,8 @@ public sealed class CommandLine
     public int Seed { get; private set; } = Environment.TickCount;
     public bool SeedGiven { get; private set; }
     public string? DataDir { get; private set; }
+    /// <summary>Folder of the local services (saved games, leaderboards), which two data folders may share.</summary>
+    public string? ServicesDir { get; private set; }
     public string? Screenshot { get; private set; }
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
@@ -39,6 +41,8 @@ public sealed class CommandLine
           --fullscreen        start in full screen (F11 toggles)
           --screenshot FILE   write the last frame as PNG before quitting
           --data-dir DIR      folder for the player's data (default: the user data folder)
+          --services-dir DIR  folder of the local services: profile, saved games, leaderboards
+                              (default: "services" in the data folder; two data folders may share one)
           --seed N            seed of the random generator (a run with the same seed replays the same)
           --level N           start level N (1 to 100) at once, past the menus (without it the game opens on the home screen)
           --endless           start the endless challenge at once
@@ -143,6 +147,13 @@ public sealed class CommandLine
                     {
                         if (d.Length == 0) c.Error = "--data-dir needs a folder";
                         else c.DataDir = Path.GetFullPath(d);
+                    }
+                    break;
+                case "--services-dir":
+                    if (Next() is { } sd)
+                    {
+                        if (sd.Length == 0) c.Error = "--services-dir needs a folder";
+                        else c.ServicesDir = Path.GetFullPath(sd);
                     }
                     break;
                 case "--screenshot":

@@ -47,9 +47,14 @@ public static class Program
                 var bot = cl.Bot ? new ScriptedInput() : null;
                 var engine = new Engine.Hosting.Engine(new EngineOptions
                 {
-                    Seed = cl.Seed, DataDirectory = dataDir, Headless = false, Renderer = renderer,
+                    Seed = cl.Seed, DataDirectory = dataDir, ServicesDirectory = cl.ServicesDir, Headless = false, Renderer = renderer,
                     Input = bot != null ? new Input.WindowBotInput(bot) : new Input.RaylibInputSource(), Audio = new Audio.RaylibAudioOutput(),
                 });
+                engine.Services.Clipboard = text =>
+                {
+                    Raylib_cs.Raylib.SetClipboardText(text);
+                    return true;
+                };
                 engine.LoadScene("Main", SceneFor(cl, bot));
                 return engine;
             });
@@ -77,7 +82,7 @@ public static class Program
     {
         if (cl.Screenshot != null) Log.Warning("--screenshot is ignored with --headless: nothing is drawn");
         var bot = cl.Bot ? new ScriptedInput() : null;
-        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = cl.Seed, DataDirectory = dataDir, Headless = true, Input = bot });
+        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = cl.Seed, DataDirectory = dataDir, ServicesDirectory = cl.ServicesDir, Headless = true, Input = bot });
         var clock = Stopwatch.StartNew();
         engine.LoadScene("Main", SceneFor(cl, bot));
 

@@ -40,4 +40,25 @@ public class DataFolderTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void A_run_quits_with_its_progress_uploaded_to_the_services_folder_it_was_given()
+    {
+        var dir = Executable.TempDir();
+        var services = Executable.TempDir();
+        try
+        {
+            var r = Executable.Run(new[] { "--headless", "--frames", "120", "--data-dir", dir, "--services-dir", services }, NoDisplay);
+            Assert.True(r.ExitCode == 0, r.Stderr);
+            var saves = Directory.GetFiles(services, "TolvaneCloudSave.save", SearchOption.AllDirectories);
+            Assert.StartsWith("{\"coins\":", File.ReadAllText(Assert.Single(saves)));
+            Assert.False(Directory.Exists(Path.Combine(dir, "services")));
+            Assert.True(File.Exists(Path.Combine(dir, "analytics.jsonl")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+            Directory.Delete(services, true);
+        }
+    }
 }

@@ -50,6 +50,8 @@ public sealed class Engine
         InputSource = options.Input ?? new NullInputSource();
         Audio = options.Audio ?? new NullAudioOutput();
         Headless = options.Headless;
+        _servicesDirectory = options.ServicesDirectory;
+        _serviceSettings = options.ServiceSettings;
         Scene = new Scene(this, _sceneName);
         // Current from now on, unless it was made inside another engine's frame.
         Leave(Enter());
@@ -121,6 +123,13 @@ public sealed class Engine
     public Rendering.QualitySettings Quality { get; } = new();
 
     private Storage.KeyValueStore? _prefs;
+    private Services.PlatformServices? _services;
+    private readonly string? _servicesDirectory;
+    private readonly Services.ServiceSettings? _serviceSettings;
+
+    /// <summary>The platform services (local ones unless replaced), made on first use.</summary>
+    public Services.PlatformServices Services => _services ??= new Services.PlatformServices(
+        this, _servicesDirectory ?? Path.Combine(DataDirectory, "services"), _serviceSettings ?? Tolvane.Engine.Services.ServiceSettings.Load());
 
     /// <summary>The player's key/value store ("prefs.db" in the data folder), opened on first use.</summary>
     public Storage.KeyValueStore Prefs => _prefs ??= Storage.KeyValueStore.Open(Path.Combine(DataDirectory, "prefs.db"));
@@ -207,6 +216,7 @@ public sealed class Engine
         time.UnscaledTimeAsDouble += unscaled;
         float dt = unscaled * time.TimeScale;
         _gameTime += dt;
+        _services?.Update(unscaled);
 
         var scene = Scene;
         var life = scene.Lifecycle;
@@ -312,11 +322,30 @@ public sealed class Engine
                     catch (Exception e) { Guard.Report(this, b, e); }
                 }
         });
+        FinishServiceWork();
         Sound.StopAll();
         try { Audio.Shutdown(); }
         catch (Exception e) { Guard.Report(this, "audio", e); }
+        try { _services?.Dispose(); }
+        catch (Exception e) { Guard.Report(this, "services", e); }
         _prefs?.Dispose();
         _prefs = null;
+    }
+
+    /// <summary>
+    /// What the quit callbacks asked of the services (a last cloud save) is a chain of completions:
+    /// run them here, a bounded number of rounds, since no frame will.
+    /// </summary>
+    private void FinishServiceWork()
+    {
+        if (_services == null) return;
+        for (int round = 0; round < 16; round++)
+        {
+            try { _services.WaitIdle(); }
+            catch (Exception e) { Guard.Report(this, "services", e); }
+            if (MainThread.Count == 0) return;
+            MainThread.Drain(this);
+        }
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="frameSeconds"/> each (tests, headless runs).</summary>

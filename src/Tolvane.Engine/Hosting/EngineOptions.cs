@@ -8,4 +8,8 @@ public sealed class EngineOptions
     public IInputSource? Input { get; init; }
     public IAudioOutput? Audio { get; init; }
     public bool Headless { get; init; } = true;
+    /// <summary>Folder of the local services (profile, saved games, leaderboards); default "services" in the data folder.</summary>
+    public string? ServicesDirectory { get; init; }
+    /// <summary>The services' settings; default the settings file beside the executable.</summary>
+    public Services.ServiceSettings? ServiceSettings { get; init; }
 }

@@ -40,7 +40,6 @@ public static class GameScene
         musicNode.AddComponent(new AudioSource { Clip = tracks[0], Loop = true, Volume = 0, OutputGroup = scene.Engine.Sound.Mixer.Music });
 
         GlobalVariables.Ensure(scene);
-        scene.CreateNode("Ad Manager").AddComponent<AdManager>();
         UiContent.Build(scene, colors, shipModel, m);
         var cc = CameraContent.Build(scene, ShipContent.StartPosition, colors);
 

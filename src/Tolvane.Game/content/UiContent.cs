@@ -24,6 +24,7 @@ public static class UiContent
         root.AddComponent(new AudioSource { Clip = MenuMusicContent.Clip, Loop = true, Volume = 0.7f, OutputGroup = mixer.Music });
         var ui = root.AddComponent<UIManager>();
         ui.canvas = canvas;
+        ui.coinStoreOffered = scene.Engine.Services.Store.Products.Count > 0;
         var sounds = scene.CreateNode("sounds", root);
         ui.uiSounds = sounds.AddComponent(new AudioSource { OutputGroup = mixer.Sound, IgnoreListenerPause = true });
         ui.clickSound = SoundPresets.Click;
@@ -67,6 +68,7 @@ public static class UiContent
         UiMenusContent.Build(scene, root, ui);
         // End-of-run screens go here, above the menus and below the pause screen and the popups.
         UiOverlaysContent.Build(scene, root, ui);
+        UiServicesContent.Build(scene, root, ui);
         return root;
     }
 

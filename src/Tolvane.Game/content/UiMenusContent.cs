@@ -41,8 +41,11 @@ public static class UiMenusContent
         var start = UiStyle.Button(scene, "startGame_btn", n, "START", UiStyle.Accent, UiKit.Center, new Vector2(0, 120), new Vector2(600, UiStyle.ButtonHeight), UiStyle.Heading);
         start.AddComponent(new AnimateScale { targetScale = new Vector3(1.05f, 1.05f, 1), duration = 0.7f, ease = Ease.InOutSine, onStart = true });
 
+        // Until the first refresh after the sign-in, the sign-in and sync buttons wait disabled.
         NotYet(UiStyle.Button(scene, "signIn_btn", n, "SIGN IN", UiStyle.PanelEdge, UiKit.Center, new Vector2(-230, -20), new Vector2(290, 100), UiStyle.Caption));
         NotYet(UiStyle.Button(scene, "sync_btn", n, "SYNC", UiStyle.PanelEdge, UiKit.Center, new Vector2(230, -20), new Vector2(290, 100), UiStyle.Caption));
+        UiStyle.Button(scene, "leaderboard_btn", n, "SCORES", UiStyle.PanelEdge, UiKit.Center, new Vector2(-230, -150), new Vector2(290, 100), UiStyle.Caption);
+        UiStyle.Button(scene, "cloud_btn", n, "SAVES", UiStyle.PanelEdge, UiKit.Center, new Vector2(230, -150), new Vector2(290, 100), UiStyle.Caption);
         UiStyle.IconButton(scene, "help_btn", n, Sprites.Menu, UiStyle.TextDim, UiKit.Center, new Vector2(0, -20), 96);
 
         UiStyle.Label(scene, "version_text", n, "", UiStyle.Caption - 8, UiStyle.TextDim,
@@ -148,9 +151,18 @@ public static class UiMenusContent
         // The guide: one page of tips per child, the first shown.
         var guide = UiKit.Screen(scene, "guide_screen", root, backdrop: false);
         ui.guide_screen = guide;
-        var page = UiKit.Card(scene, "page 1", guide.Node, UiKit.Center, new Vector2(0, -275), new Vector2(940, 110));
-        UiStyle.Label(scene, "text", page, "Drag to steer  ·  hold to fire  ·  jump pads launch you", UiStyle.Caption, UiStyle.TextMain,
-            UiKit.Center, Vector2.Zero, new Vector2(900, 100));
+        var guideScreen = guide.Node.AddComponent<GuideScreen>();
+        string[] tips = ["Drag to steer  ·  hold to fire", "Jump pads launch you: stay on the bridge", "Coins buy weapons, powers and level-ups"];
+        for (int i = 0; i < tips.Length; i++)
+        {
+            var page = UiKit.Card(scene, "page " + (i + 1), guide.Node, UiKit.Center, new Vector2(0, -275), new Vector2(940, 110));
+            UiStyle.Label(scene, "text", page, tips[i], UiStyle.Caption, UiStyle.TextMain, UiKit.Center, new Vector2(-40, 0), new Vector2(820, 100));
+            var group = page.AddComponent(new CanvasGroup { BlocksRaycasts = false });
+            guideScreen.screens.Add(group);
+            page.SetActive(false);
+        }
+        // The guide's own button: a tap on the tip shows the next one.
+        UiStyle.IconButton(scene, "guide_btn", guide.Node, Sprites.ChevronRight, UiStyle.Accent, UiKit.Center, new Vector2(420, -275), 80);
 
         guide.Node.SetActive(false);
 
@@ -182,12 +194,15 @@ public static class UiMenusContent
     {
         var screen = UiKit.Screen(scene, "help_screen", root, backdrop: true);
         ui.help_screen = screen;
-        var card = UiKit.Card(scene, "panel", screen.Node, UiKit.Center, Vector2.Zero, new Vector2(940, 900));
+        var card = UiKit.Card(scene, "panel", screen.Node, UiKit.Center, Vector2.Zero, new Vector2(940, 1100));
         UiStyle.Label(scene, "title", card, "HOW TO PLAY", UiStyle.Title, UiStyle.Accent, UiKit.Top, new Vector2(0, -90), new Vector2(860, 90), bold: true);
         UiStyle.Label(scene, "text", card,
             "Your ship runs by itself.\n\n<b>Drag</b> (or A / D) to steer.\n<b>Hold</b> the mouse, Ctrl or Space to fire.\n\n" +
             "Stay on the bridge, collect <color='#FFD140'>coins</color>, grab power-ups and beat the boss at the end of a world.\n\n<b>Esc</b> pauses and goes back.",
-            UiStyle.Caption + 2, UiStyle.TextMain, UiKit.Center, new Vector2(0, 10), new Vector2(860, 620));
+            UiStyle.Caption + 2, UiStyle.TextMain, UiKit.Center, new Vector2(0, 80), new Vector2(860, 600));
         UiStyle.Button(scene, "help_btn", card, "GOT IT", UiStyle.Accent, UiKit.Bottom, new Vector2(0, 90), new Vector2(420, 110), UiStyle.Title);
+        UiStyle.Button(scene, "share_btn", card, "SHARE", UiStyle.PanelEdge, UiKit.Bottom, new Vector2(-290, 230), new Vector2(260, 90), UiStyle.Caption - 4);
+        UiStyle.Button(scene, "follow_btn", card, "FOLLOW", UiStyle.PanelEdge, UiKit.Bottom, new Vector2(0, 230), new Vector2(260, 90), UiStyle.Caption - 4);
+        UiStyle.Button(scene, "music_btn", card, "MUSIC", UiStyle.PanelEdge, UiKit.Bottom, new Vector2(290, 230), new Vector2(260, 90), UiStyle.Caption - 4);
     }
 }

@@ -19,12 +19,39 @@ public static class UiOverlaysContent
     {
         var screen = UiKit.Screen(scene, "iap_screen", root, backdrop: true);
         ui.iap_screen = screen;
-        var panel = UiKit.Card(scene, "panel", screen.Node, UiKit.Center, Vector2.Zero, new Vector2(900, 700));
+        var products = scene.Engine.Services.Store.Products;
+        int packs = Math.Min(products.Count, UIManager.MaxCoinPacks);
+        var panel = UiKit.Card(scene, "panel", screen.Node, UiKit.Center, Vector2.Zero, new Vector2(900, 370 + 200 * packs));
         UiStyle.Label(scene, "title", panel, "COIN STORE", UiStyle.Title, UiStyle.Gold, UiKit.Top, new Vector2(0, -90), new Vector2(800, 90), bold: true);
-        UiKit.Picture(scene, "icon", panel, Sprites.Coin, UiStyle.Gold, UiKit.Center, new Vector2(0, 60), new Vector2(180, 180));
-        UiStyle.Label(scene, "text", panel, "Coin packs cannot be bought on this machine.\nCoins come from every run!", UiStyle.Caption, UiStyle.TextMain,
-            UiKit.Center, new Vector2(0, -110), new Vector2(800, 140));
+        UiStyle.Label(scene, "text", panel, packs > 0 ? "Coins for ships, upgrades and level-ups" : "No coin packs on sale.\nCoins come from every run!", UiStyle.Caption - 4, UiStyle.TextDim,
+            UiKit.Top, new Vector2(0, -170), new Vector2(800, 60));
+        for (int i = 0; i < packs; i++)
+        {
+            var p = products[i];
+            var b = scene.CreateNode("coin_pack_" + i, panel);
+            UiStyle.Rect(b, UiKit.Top, new Vector2(0, -300 - 200 * i), new Vector2(780, 170));
+            b.AddComponent(new Image { Sprite = Sprites.RoundedPanel, Type = ImageType.Sliced, Color = new Color(0.02f, 0.01f, 0.06f, 0.8f) });
+            b.AddComponent<Button>();
+            UiKit.Picture(scene, "icon", b, Sprites.Coin, UiStyle.Gold, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(100 + 14 * i, 100 + 14 * i));
+            UiStyle.Label(scene, "title", b, p.Title, UiStyle.Caption + 6, UiStyle.TextMain, new Vector2(0, 0.5f), new Vector2(380, 0), new Vector2(400, 80), TextAnchor.MiddleLeft, bold: true);
+            // The price looks like a button, but the press belongs to the whole row.
+            var price = scene.CreateNode("price", b);
+            UiStyle.Rect(price, new Vector2(1, 0.5f), new Vector2(-130, 0), new Vector2(220, 100));
+            price.AddComponent(new Image { Sprite = Sprites.Pill, Type = ImageType.Sliced, Color = UiStyle.Gold, RaycastTarget = false });
+            UiStyle.Label(scene, "text", price, p.LocalizedPrice, UiStyle.Caption, UiStyle.ButtonText, UiKit.Center, Vector2.Zero, new Vector2(220, 100), bold: true);
+        }
         UiStyle.IconButton(scene, "close_iap_btn", panel, Sprites.Close, UiStyle.Danger, UiKit.TopRight, new Vector2(-20, -20), 100);
+
+        // Over the store, a backdrop of its own takes every press but the confirmation's.
+        var asking = UiKit.Screen(scene, "pack_confirm", screen.Node, backdrop: true);
+        asking.Node.AddComponent<Button>();
+        var confirm = UiKit.Card(scene, "card", asking.Node, UiKit.Center, Vector2.Zero, new Vector2(860, 560));
+        UiStyle.Label(scene, "title", confirm, "CONFIRM PURCHASE", UiStyle.Title - 8, UiStyle.Accent, UiKit.Top, new Vector2(0, -90), new Vector2(760, 90), bold: true);
+        UiStyle.Label(scene, "text", confirm, "", UiStyle.Caption + 4, UiStyle.TextMain, UiKit.Center, new Vector2(0, 30), new Vector2(780, 180));
+        UiStyle.Button(scene, "confirm_pack_btn", confirm, "BUY", UiStyle.Gold, UiKit.Bottom, new Vector2(-190, 100), new Vector2(340, 120), UiStyle.Title);
+        UiStyle.Button(scene, "cancel_pack_btn", confirm, "CANCEL", UiStyle.PanelEdge, UiKit.Bottom, new Vector2(190, 100), new Vector2(340, 120), UiStyle.Caption + 4);
+        asking.Node.SetActive(false);
+        screen.Node.AddComponent(new IAPManager { coinsFX = ui.coins_explosion });
     }
 
     private static void Pause(Scene scene, Node root, UIManager ui)

@@ -163,6 +163,8 @@ public static class UiResultsContent
         UiStyle.Label(scene, "hint", summary, "Your coins are doubled for the run.", UiStyle.Caption, UiStyle.TextDim, Middle, new Vector2(0, -110), new Vector2(860, 60));
         UiStyle.IconButton(scene, "home_btn", summary, Sprites.Home, UiStyle.PanelEdge, Middle, new Vector2(-250, -270), 150);
         UiStyle.Button(scene, "quit_btn", summary, "LEVELS", UiStyle.Accent, Middle, new Vector2(90, -270), new Vector2(460, 150));
+        // Below the summary: the score card shared is the summary itself.
+        UiStyle.Button(scene, "share_score", summary, "SHARE SCORE", UiStyle.PanelEdge, Middle, new Vector2(0, -452), new Vector2(380, 80), UiStyle.Caption - 4);
         summary.SetActive(false);
 
         screen.SetActive(false);

@@ -92,7 +92,7 @@ public sealed partial class GameManager
 
     protected override void OnApplicationQuit()
     {
-        Analytics.Quit(LM?.level ?? 0, gameState.ToString(), LevelProgress());
+        AnalyticsManager.Quit(LM?.level ?? 0, gameState.ToString(), LevelProgress());
         Engine.Prefs.SetFloat(PlayerData.TotalTime, TotalTimeToStore());
     }
 

@@ -199,7 +199,7 @@ public sealed partial class GameManager : Behaviour
             }
         }
         run++;
-        Analytics.LevelStart(LM?.level ?? 0, UI?.difficultyIndex ?? 0);
+        AnalyticsManager.LevelStart(LM?.level ?? 0, UI?.difficultyIndex ?? 0);
         AdManager.AM?.HideBanner();
     }
 
@@ -247,7 +247,7 @@ public sealed partial class GameManager : Behaviour
         }
         StartCoroutine(UnlockStuff());
         SavePlayerData();
-        Analytics.LevelComplete(LM?.level ?? 0, levelCoins, levelScore, UI?.difficultyIndex ?? 0);
+        AnalyticsManager.LevelComplete(LM?.level ?? 0, levelCoins, levelScore, UI?.difficultyIndex ?? 0);
     }
 
     public void GameOver()
@@ -275,7 +275,7 @@ public sealed partial class GameManager : Behaviour
         }
         if (!retryUsed)
         {
-            Analytics.LevelFail(LM?.level ?? 0, UI?.difficultyIndex ?? 0);
+            AnalyticsManager.LevelFail(LM?.level ?? 0, UI?.difficultyIndex ?? 0);
             return;
         }
         if (music != null && musicGameOver != null)
@@ -290,7 +290,8 @@ public sealed partial class GameManager : Behaviour
             UI?.ShowHighScore();
         }
         AdManager.AM?.ToggleBannerAd(true);
-        Analytics.GameOver(LM?.level ?? 0);
+        AnalyticsManager.GameOver(LM?.level ?? 0);
+        GlobalVariables.GV?.ReportScore(score, endless);
     }
 
     /// <summary>Adds the level's distance and time up to this death to the totals, once per death.</summary>
@@ -311,7 +312,7 @@ public sealed partial class GameManager : Behaviour
         retryUsed = true;
         _deathCounted = false;
         player?.Resurrect();
-        Analytics.RewardUsed(LM?.level ?? 0, type);
+        AnalyticsManager.RewardUsed(LM?.level ?? 0, type);
     }
 
     public void Pause()
@@ -333,7 +334,7 @@ public sealed partial class GameManager : Behaviour
     public void Quit()
     {
         Engine.ReloadScene();
-        Analytics.Quit(LM?.level ?? 0, gameState.ToString(), LevelProgress());
+        AnalyticsManager.Quit(LM?.level ?? 0, gameState.ToString(), LevelProgress());
     }
 
     /// <summary>Reached from the restart control; what a restart should do is not settled, so it does nothing.</summary>

@@ -41,7 +41,7 @@ public sealed partial class Player
             gm?.CC?.GlitchCamera(3);
         }
         Immunity(3f);
-        Analytics.PlayerDamage(cause);
+        AnalyticsManager.PlayerDamage(cause);
     }
 
     /// <summary>Damage from the energy surface or a fall zone: one armor point, or with none left the ship falls.</summary>
@@ -60,7 +60,7 @@ public sealed partial class Player
                 .SetLoops(2, LoopType.Yoyo).SetEase(Ease.OutCubic);
         if (currentHealth <= 0) Fall();
         else Damage();
-        Analytics.PlayerDamage("fall");
+        AnalyticsManager.PlayerDamage("fall");
     }
 
     /// <summary>Adds armor while the ship has at most 4.</summary>

@@ -93,7 +93,7 @@ public sealed partial class Player
             }
         }
         UIManager.UI?.PopupText(name, new Vector3(0, -1, 0), 1f, "#FFFFFF", 1, 1, true);
-        Analytics.ShopItem(name, GM?.coins ?? 0, "shop", "upgrade");
+        AnalyticsManager.ShopItem(name, GM?.coins ?? 0, "shop", "upgrade");
     }
 
     private void LoadWeapon(string name, int slot)
@@ -113,7 +113,7 @@ public sealed partial class Player
         SetHealth();
         Updatearmor();
         UIManager.UI?.UpdateArmor();
-        Analytics.LevelUp(powerLevel);
+        AnalyticsManager.LevelUp(powerLevel);
     }
 
     // ------------------------------------------------------------------ super charge

@@ -123,6 +123,8 @@ public sealed partial class UIManager
         Exact("close_iap_btn", static (ui, _) => ui.ToggleIAPScreen(false)),
         // The popups' backdrop takes the press, so nothing behind it does.
         Exact("popups_screen", static (_, _) => { }),
+        Exact("leaderboard_screen", static (_, _) => { }),
+        Exact("saves_popup", static (_, _) => { }),
         Exact("close_btn", static (ui, _) => ui.HidePopups()),
         Exact("action_btn", static (ui, w) =>
         {
@@ -135,6 +137,20 @@ public sealed partial class UIManager
         Exact("music_btn", static (ui, _) => OpenPage(ui.musicPage)),
         Exact("share_btn", static (ui, _) => ui.DoShare()),
         Exact("share_score", static (ui, _) => ui.ShareScreenshot()),
+        Exact("leaderboard_btn", static (ui, _) => ui.ShowLeaderboards()),
+        Exact("close_board_btn", static (ui, _) => ui.HideLeaderboards()),
+        Exact("board_levels_btn", static (ui, _) => ui.ShowBoard("levels")),
+        Exact("board_endless_btn", static (ui, _) => ui.ShowBoard("endless")),
+        Exact("board_all_btn", static (ui, _) => ui.ShowBoard("all")),
+        Exact("save_slot_btn", static (ui, _) => ui.CloseSavedGames(true)),
+        Exact("close_saves_btn", static (ui, _) => ui.CloseSavedGames(false)),
+        Exact("delete_save_btn", static (ui, _) => ui.DeleteShownSave()),
+        Part("coin_pack_", static (ui, w) => ui.AskCoinPack(w)),
+        Exact("pack_confirm", static (_, _) => { }),
+        Exact("confirm_pack_btn", static (ui, _) => ui.AnswerCoinPack(true)),
+        Exact("cancel_pack_btn", static (ui, _) => ui.AnswerCoinPack(false)),
+        Exact("guide_btn", static (ui, _) => ui.guide_screen?.Node.GetComponent<GuideScreen>()?.StartGuide()),
+        Exact("sponsor_close_btn", static (ui, _) => ui.Engine.Services.LocalAds?.Close()),
     ];
 
     /// <summary>
@@ -149,6 +165,8 @@ public sealed partial class UIManager
         Log.Info("back key in " + gm.gameState.ToString());
         if (Showing(popups_screen)) { HidePopups(); return; }
         if (Showing(iap_screen)) { ToggleIAPScreen(false); return; }
+        if (saves_popup is { ActiveSelf: true }) { CloseSavedGames(false); return; }
+        if (leaderboard_screen is { ActiveSelf: true }) { HideLeaderboards(); return; }
         if (Showing(help_screen)) { ToggleHelpScreen(); return; }
         switch (gm.gameState)
         {

@@ -276,12 +276,12 @@ public sealed partial class UIManager
                 }
                 UpdateCoins();
                 gm.SavePlayerData();
-                Analytics.RewardUsed(level, "double_coins");
+                AnalyticsManager.RewardUsed(level, "double_coins");
                 break;
             case "upgrades":
                 video_upgrades?.SetActive(false);
                 StartCoroutine(DoRandomUpgrades());
-                Analytics.RewardUsed(level, "free_upgrades");
+                AnalyticsManager.RewardUsed(level, "free_upgrades");
                 break;
         }
     }

@@ -12,7 +12,7 @@ namespace Tolvane.Game;
 // last for the run, level-ups of the ship that last for good, and the ships with their colours.
 public sealed partial class UIManager
 {
-    /// <summary>The coin store sells nothing on this machine yet: its "+" and "GET COINS" stay hidden until it does.</summary>
+    /// <summary>The coin store has packs to sell: without any, its "+" and "GET COINS" stay hidden.</summary>
     public bool coinStoreOffered;
 
     /// <summary>Coins spent in the shop and things bought since the scene loaded, for the run's figures.</summary>
@@ -441,7 +441,7 @@ public sealed partial class UIManager
         gm.SavePlayerData();
         UpdatePowerLevel();
         UpdateShopAlerts();
-        Analytics.ShopItem("power_level_up", gm.coins, "shop", "upgrade");
+        AnalyticsManager.ShopItem("power_level_up", gm.coins, "shop", "upgrade");
         if (levelupFX != null && powerLevel_container is { } pc && CanvasNode is { } canvasNode)
             PlaceOver(Instantiate(levelupFX, canvasNode), pc, -1f);
         PopupMsg("LEVEL UP", LevelUpText(ship.powerLevel), "COOL!", 80);
@@ -531,7 +531,7 @@ public sealed partial class UIManager
                 gm.unlockedShips.Add(ship.name);
                 gm.SavePlayerData();
                 UpdateShips(0);
-                Analytics.ShopItem(ship.name, gm.coins, "shop", "ship");
+                AnalyticsManager.ShopItem(ship.name, gm.coins, "shop", "ship");
             }
         }
         else if (!AlertRunning)
@@ -569,6 +569,7 @@ public sealed partial class UIManager
         var screen = iap_screen;
         var tweens = Engine.Tweens;
         screen.Node.SetActive(state);
+        screen.Node.Find("pack_confirm")?.SetActive(false);
         if (state)
         {
             tweens.Kill(screen);
@@ -581,7 +582,7 @@ public sealed partial class UIManager
                 panel.TweenLocalMoveY(ScreenHeight * 0.5f, 0.5f).From().SetEase(Ease.OutBack);
             }
             ships_container?.TweenLocalMoveZ(500f, 0.3f);
-            Analytics.ShowStore();
+            AnalyticsManager.ShowStore();
         }
         else ships_container?.TweenLocalMoveZ(0f, 0.3f);
     }

@@ -26,17 +26,17 @@ public class GameManagerTests
     public void A_second_level_complete_changes_nothing()
     {
         // The recent events are a short rolling list that earlier runs fill: start it empty.
-        lock (Analytics.Recent) Analytics.Recent.Clear();
+        lock (AnalyticsManager.Recent) AnalyticsManager.Recent.Clear();
         var w = SpineWorld.Create();
         w.Frames(2);
         w.LM.LevelStart();
         w.Frames(2);
-        int before = Analytics.Recent.Count(e => e.StartsWith("LevelComplete"));
+        int before = AnalyticsManager.Recent.Count(e => e.StartsWith("LevelComplete"));
         w.LM.LevelComplete();
         w.LM.LevelComplete();
         w.GM.LevelComplete();
         Assert.Equal(GameState.LevelComplete, w.GM.gameState);
-        Assert.Equal(before + 1, Analytics.Recent.Count(e => e.StartsWith("LevelComplete")));
+        Assert.Equal(before + 1, AnalyticsManager.Recent.Count(e => e.StartsWith("LevelComplete")));
     }
 
     [Fact]
@@ -214,6 +214,6 @@ public class GameManagerTests
         w.LM.LevelStart();
         w.GM.player!.distanceTraveled = w.LM.levelSize * fraction;
         w.GM.Quit();
-        Assert.EndsWith($"progress={reported:0.0}", Analytics.Recent[^1]);
+        Assert.EndsWith($"progress={reported:0.0}", AnalyticsManager.Recent[^1]);
     }
 }

@@ -19,12 +19,13 @@ public sealed class GameHost : IDisposable
     private bool _disposed;
 
     /// <param name="dataDirectory">An existing host's folder, to start the game again on its data; that host deletes it.</param>
-    public GameHost(int seed = 1, IInputSource? input = null, string? dataDirectory = null)
+    /// <param name="servicesDirectory">A services folder shared with another host (two devices, one cloud); the test deletes it.</param>
+    public GameHost(int seed = 1, IInputSource? input = null, string? dataDirectory = null, string? servicesDirectory = null)
     {
         Log.ConsoleLevel = LogLevel.None;
         _ownsFolder = dataDirectory == null;
         DataDirectory = dataDirectory ?? TestFolders.New();
-        Engine = new Engine.Hosting.Engine(new EngineOptions { Seed = seed, DataDirectory = DataDirectory, Input = input });
+        Engine = new Engine.Hosting.Engine(new EngineOptions { Seed = seed, DataDirectory = DataDirectory, ServicesDirectory = servicesDirectory, Input = input });
         if (TestHosts.Value is { } hosts) lock (hosts) hosts.Add(this);
     }
 

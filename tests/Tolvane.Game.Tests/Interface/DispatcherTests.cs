@@ -33,29 +33,29 @@ public class DispatcherTests
         Assert.Equal(sounds + 2, ui.uiSounds.OneShotCount);
     }
 
-    [Theory]
-    [InlineData("home_screen/signIn_btn")]
-    [InlineData("home_screen/sync_btn")]
-    public void Buttons_whose_feature_is_not_there_yet_are_shown_disabled_and_take_no_press(string path)
+    [Fact]
+    public void The_sign_in_and_sync_buttons_take_no_press_until_the_first_refresh_after_the_sign_in()
     {
         var w = UiWorld.Create();
-        if (path.StartsWith("shop_screen", StringComparison.Ordinal))
-        {
-            w.Click("home_screen/startGame_btn");
-            w.RunFor(1.3f);
-            w.Click("level_select_screen/level_select/play_btn");
-            w.RunFor(1.1f);
-        }
-        var button = w.Widget(path);
-        Assert.True(button.ActiveInHierarchy);
         w.UI.clickSound = Tolvane.Engine.Audio.SoundPresets.Explosion;
-        int sounds = w.UI.uiSounds!.OneShotCount;
-        w.Click(button);
-        w.Run(1);
-        Assert.Equal(SelectionState.Disabled, button.GetComponent<Selectable>()!.State);
-        Assert.True(button.Find("text")!.GetComponent<Text>()!.Color.A < 0.6f);
-        Assert.NotSame(button, w.UI.clickedObject);
-        Assert.Equal(sounds, w.UI.uiSounds.OneShotCount);
+        foreach (var path in new[] { "home_screen/signIn_btn", "home_screen/sync_btn" })
+        {
+            var button = w.Widget(path);
+            Assert.True(button.ActiveInHierarchy);
+            int sounds = w.UI.uiSounds!.OneShotCount;
+            w.Click(button);
+            w.Run(1);
+            Assert.Equal(SelectionState.Disabled, button.GetComponent<Selectable>()!.State);
+            Assert.True(button.Find("text")!.GetComponent<Text>()!.Color.A < 0.6f);
+            Assert.NotSame(button, w.UI.clickedObject);
+            Assert.Equal(sounds, w.UI.uiSounds.OneShotCount);
+        }
+        // The refresh 3 s after the load, half a second more, with the start-up sign-in done.
+        w.Engine.Services.WaitIdle();
+        w.RunFor(3.7f);
+        var signIn = w.Widget("home_screen/signIn_btn");
+        Assert.True(signIn.GetComponent<Selectable>()!.Interactable);
+        Assert.Equal(1f, signIn.Find("text")!.GetComponent<Text>()!.Color.A);
     }
 
     [Fact]
@@ -80,7 +80,7 @@ public class DispatcherTests
         // its widget, or a widget renamed away from its action, shows up here.
         string[] notBuilt =
         [
-            "back_btn", "bloom_btn", "cloud_btn", "follow_btn", "music_btn", "rate_btn", "restart_btn", "share_btn", "share_score",
+            "back_btn", "bloom_btn", "rate_btn", "restart_btn",
         ];
         var dead = UIManager.HandledNames.Where(h => !buttons.Any(b => h.Part ? b.Contains(h.Name, StringComparison.Ordinal) : b == h.Name))
             .Select(h => h.Name).Order(StringComparer.Ordinal);

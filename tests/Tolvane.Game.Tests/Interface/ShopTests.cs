@@ -113,7 +113,8 @@ public class ShopTests
         Assert.Equal(100, w.GM.coins);
         Assert.True(w.UI.popups_screen!.Node.ActiveSelf);
         Assert.Equal("NOT ENOUGH COINS", Label(w.Widget("popups_screen/popup_msg"), "title"));
-        Assert.Equal("OK", Label(w.Widget("popups_screen/popup_msg"), "action_btn/text"));
+        // The coin store sells packs, so the alert offers it.
+        Assert.Equal("GET COINS", Label(w.Widget("popups_screen/popup_msg"), "action_btn/text"));
     }
 
     [Theory]

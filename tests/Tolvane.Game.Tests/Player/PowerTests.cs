@@ -11,7 +11,7 @@ public class PowerTests
 {
     private static int Events(string text)
     {
-        lock (Analytics.Recent) return Analytics.Recent.Count(e => e == text);
+        lock (AnalyticsManager.Recent) return AnalyticsManager.Recent.Count(e => e == text);
     }
 
     [Theory]

@@ -5,7 +5,7 @@ namespace Tolvane.Game.Tests.Progress;
 public class PlayerDataTests
 {
     [Fact]
-    public void A_fresh_install_reads_the_defaults_and_writes_nothing()
+    public void A_fresh_install_reads_the_defaults_and_writes_only_its_start_count()
     {
         var w = new ProgressWorld(totalLevels: 100);
         Assert.Equal(0, w.GM.coins);
@@ -14,7 +14,7 @@ public class PlayerDataTests
         Assert.Equal(0, w.GM.enemiesKilled);
         Assert.Equal(100, w.LM.levelRanks.Count);
         Assert.All(w.LM.levelRanks, r => Assert.Equal("   ", r));
-        Assert.Empty(w.Prefs.Keys);
+        Assert.Equal(["timesPlayed"], w.Prefs.Keys);
     }
 
     [Fact]
@@ -58,9 +58,9 @@ public class PlayerDataTests
     {
         var w = new ProgressWorld(p => p.SetFloat("totalTime", 10));
         w.Engine.RunFor(30f - w.Engine.Time.Now);
-        int quits = Analytics.Recent.Count(e => e.StartsWith("Quit"));
+        int quits = AnalyticsManager.Recent.Count(e => e.StartsWith("Quit"));
         w.Engine.Shutdown();
-        Assert.Equal(quits + 1, Analytics.Recent.Count(e => e.StartsWith("Quit")));
+        Assert.Equal(quits + 1, AnalyticsManager.Recent.Count(e => e.StartsWith("Quit")));
         Assert.Equal(40f, KeyValueStore.Open(Path.Combine(w.DataDirectory, "prefs.db")).GetFloat("totalTime"), 0.1f);
     }
 

@@ -87,13 +87,13 @@ public class GameOverScreenTests
         w.GM.levelCoins = 12;
         float t0 = Die(w);
         w.RunUntil(t0, 1.1f);
-        int rewards = Analytics.Recent.Count(e => e.Contains("type=retry"));
+        int rewards = AnalyticsManager.Recent.Count(e => e.Contains("type=retry"));
         w.UI.RetryAd();
-        w.Engine.Run(2);
+        w.WatchAdvert();
         Assert.Equal(GameState.Ready, w.GM.gameState);
         Assert.False(w.GameOverScreen.ActiveSelf);
         w.UI.OnRewardComplete("retry");       // a late duplicate
-        Assert.Equal(rewards + 1, Analytics.Recent.Count(e => e.Contains("type=retry")));
+        Assert.Equal(rewards + 1, AnalyticsManager.Recent.Count(e => e.Contains("type=retry")));
 
         float t1 = Die(w);
         w.RunUntil(t1, 1.1f);
@@ -102,7 +102,7 @@ public class GameOverScreenTests
         Assert.Equal("12", w.TextOf(w.GameOverScreen, "game_over/coins_text"));
         w.UI.RetryCoins();
         w.UI.RetryAd();
-        w.Engine.Run(2);
+        w.WatchAdvert();
         Assert.Equal(GameState.GameOver, w.GM.gameState);
     }
 

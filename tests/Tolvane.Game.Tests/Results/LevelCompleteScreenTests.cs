@@ -151,7 +151,7 @@ public class LevelCompleteScreenTests
         float t0 = w.Complete(0, 1, 1, coins: 40);
         w.RunUntil(t0, 5.5f);
         w.UI.DoubleCoins();
-        w.Engine.Run(2);
+        w.WatchAdvert();
         Assert.Equal((180, 120), (w.GM.coins, w.GM.levelCoins));
         Assert.False(w.UI.doubleCoins_btn!.ActiveSelf);
         Assert.Equal(180, w.Engine.Prefs.GetInt("coins"));
@@ -172,7 +172,7 @@ public class LevelCompleteScreenTests
         float t0 = w.Complete(0, 1, 1, coins: 10);
         w.RunUntil(t0, 5.5f);
         w.UI.DoubleCoins();
-        w.Engine.Run(2);
+        w.WatchAdvert();
         w.UI.HideLevelComplete();
         Assert.False(w.LevelCompleteScreen.GetComponent<CanvasGroup>()!.BlocksRaycasts);
         w.Engine.RunFor(1.1f);

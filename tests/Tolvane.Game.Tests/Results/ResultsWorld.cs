@@ -29,6 +29,9 @@ public sealed class ResultsWorld
     /// <summary>Runs until <paramref name="seconds"/> have passed since <paramref name="since"/> on the game clock.</summary>
     public void RunUntil(float since, float seconds) => Engine.RunFor(since + seconds - Engine.Time.Now);
 
+    /// <summary>Watches the advert that was just asked for to the end of its sponsor card.</summary>
+    public void WatchAdvert() => Engine.RunFor(Engine.Services.Settings.adSeconds + 0.2f);
+
     /// <summary>Ends the level with these counters, as the level's end zone would.</summary>
     public float Complete(int hits, int killed, int spawned, bool retry = false, int score = 0, int coins = 0)
     {

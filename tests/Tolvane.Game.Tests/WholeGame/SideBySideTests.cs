@@ -60,10 +60,10 @@ public class SideBySideTests
         // A level started in the first game is its event alone, in its list and its log.
         a.MakeCurrent();
         LevelManager.LM!.LevelStart();
-        Assert.Contains(Analytics.Recent, e => e.StartsWith("LevelStart"));
+        Assert.Contains(AnalyticsManager.Recent, e => e.StartsWith("LevelStart"));
         Assert.Contains(heardA, m => m.Contains("LevelStart"));
         b.Run(2);
-        Assert.DoesNotContain(Analytics.Recent, e => e.StartsWith("LevelStart"));
+        Assert.DoesNotContain(AnalyticsManager.Recent, e => e.StartsWith("LevelStart"));
         Assert.DoesNotContain(heardB, m => m.Contains("LevelStart"));
         Assert.Equal(0, probeB.wrong);
 

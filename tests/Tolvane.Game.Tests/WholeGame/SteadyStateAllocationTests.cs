@@ -80,7 +80,7 @@ public class SteadyStateAllocationTests
         }
         finally
         {
-            // The store writes off the main thread: shut it down before its folder goes.
+            // Its writers (the store, the analytics) finish before the folder goes.
             engine?.Shutdown();
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }

@@ -1,0 +1,86 @@
+using System.Globalization;
+using Tolvane.Engine.Diagnostics;
+using Tolvane.Engine.Hosting;
+
+namespace Tolvane.Game;
+
+/// <summary>
+/// The game's events, sent at once to the engine's analytics service (on the desktop, JSON lines in
+/// the data folder). Nothing is queued or counted here, and a send that fails never reaches play.
+/// </summary>
+public static class AnalyticsManager
+{
+    private static readonly EngineSlot<List<string>> RecentEvents = new();
+
+    /// <summary>
+    /// A short text of each of the last hundred events of the engine running this code, for tests and
+    /// the log. Outside any engine this is a fresh empty list.
+    /// </summary>
+    public static List<string> Recent => Engine.Hosting.Engine.Current is { } e ? RecentEvents.GetOrAdd(e, static () => new()) : new();
+
+    private static void Send(string text, string name, params KeyValuePair<string, object>[] parameters)
+    {
+        try
+        {
+            var recent = Recent;
+            lock (recent)
+            {
+                recent.Add(text);
+                if (recent.Count > 100) recent.RemoveAt(0);
+            }
+            Log.Info("analytics " + text);
+            Engine.Hosting.Engine.Current?.Services.Analytics.Send(name, parameters);
+        }
+        catch (Exception e) { Log.Warning($"analytics: {name} not sent: {e.Message}"); }
+    }
+
+    private static KeyValuePair<string, object> P(string key, object value) => new(key, value);
+
+    private static string Mode => GameManager.GM is { endless: true } ? "endless" : "normal";
+
+    public static void LevelStart(int level, int difficulty) =>
+        Send($"LevelStart level={level} difficulty={difficulty}", "level_start", P("level_index", level), P("mode", Mode), P("difficulty", difficulty));
+
+    public static void LevelComplete(int level, int coins, int score, int difficulty) =>
+        Send($"LevelComplete level={level} coins={coins} score={score} difficulty={difficulty}", "level_complete",
+            P("level_index", level), P("mode", Mode), P("difficulty", difficulty), P("coins", coins), P("score", score));
+
+    public static void LevelFail(int level, int difficulty) =>
+        Send($"LevelFail level={level} difficulty={difficulty}", "level_fail", P("level_index", level), P("mode", Mode), P("difficulty", difficulty));
+
+    public static void RewardUsed(int level, string id) =>
+        Send($"RewardUsed level={level} type={id}", "item_spent", P("currency_type", "soft"), P("transaction_context", "reward"), P("amount", 1),
+            P("item_id", id), P("item_type", "reward"), P("level", level.ToString(CultureInfo.InvariantCulture)));
+
+    public static void PlayerDamage(string cause) => Send($"PlayerDamage cause={cause}", "playerDamage", P("cause", cause));
+
+    public static void GameOver(int level) => Send($"GameOver level={level}", "game_over", P("index", level));
+
+    public static void Quit(int level, string state, float progress) =>
+        Send($"Quit level={level} state={state} progress={progress.ToString("0.0", CultureInfo.InvariantCulture)}", "level_quit",
+            P("level_index", level), P("state", state), P("progress", progress));
+
+    public static void ShopItem(string name, int coins, string context, string type) =>
+        Send($"ShopItem item={name} coins={coins} context={context} type={type}", "item_acquired", P("currency_type", "soft"), P("transaction_context", context),
+            P("amount", 1), P("item_id", "item_" + name), P("item_type", type), P("coins", coins));
+
+    public static void IAP(string transactionContext, float price, string itemId, string itemType, string transactionId) =>
+        Send($"IAP item={itemId} price={price.ToString(CultureInfo.InvariantCulture)}", "iap_transaction", P("transaction_context", transactionContext),
+            P("price", price), P("item_id", itemId), P("item_type", itemType), P("transaction_id", transactionId));
+
+    public static void LevelUp(int level) => Send($"LevelUp powerLevel={level}", "level_up", P("new_level_index", level));
+
+    public static void ShowStore() => Send("ShowStore", "store_opened", P("store_type", "premium"));
+
+    public static void Share(string shareType, string socialNetwork) =>
+        Send($"Share type={shareType} network={socialNetwork}", "social_share", P("share_type", shareType), P("social_network", socialNetwork));
+
+    /// <summary>"start", "skip" and "complete" are sent; any other status sends nothing.</summary>
+    public static void AdEvent(string status, bool rewarded)
+    {
+        string? name = status switch { "start" => "ad_start", "skip" => "ad_skip", "complete" => "ad_complete", _ => null };
+        if (name == null) return;
+        string network = Engine.Hosting.Engine.Current?.Services.Ads.Network ?? "";
+        Send($"AdEvent {status} rewarded={rewarded}", name, P("rewarded", rewarded), P("ad_network", network));
+    }
+}
