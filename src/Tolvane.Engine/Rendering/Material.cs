@@ -34,19 +34,7 @@ public sealed class Material
     public Material(Material source)
     {
         Name = source.Name;
-        Color = source.Color;
-        Kind = source.Kind;
-        BlendMode = source.BlendMode;
-        MainTexture = source.MainTexture;
-        MainTextureOffset = source.MainTextureOffset;
-        MainTextureScale = source.MainTextureScale;
-        EmissionIntensity = source.EmissionIntensity;
-        OutlineColor = source.OutlineColor;
-        OutlineWidth = source.OutlineWidth;
-        DoubleSided = source.DoubleSided;
-        if (source._floats != null) _floats = new Dictionary<string, float>(source._floats);
-        if (source._colors != null) _colors = new Dictionary<string, Color>(source._colors);
-        if (source._offsets != null) _offsets = new Dictionary<string, Vector2>(source._offsets);
+        CopyFrom(source);
     }
 
     /// <summary>Takes every value of <paramref name="source"/>; the property tables stay this material's own.</summary>
