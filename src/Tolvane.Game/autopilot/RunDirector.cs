@@ -30,6 +30,8 @@ public sealed class RunDirector : Behaviour
     public RunOptions options = new();
     public int levelsCompleted;
     public int deaths;
+    /// <summary>Bosses defeated in the run.</summary>
+    public int bosses;
     public RunResult? result;
 
     private GameState _lastState = GameState.Ready;
@@ -166,8 +168,8 @@ public sealed class RunDirector : Behaviour
         }
         var ship = gm.player;
         if (ship == null) return;
-        // Back in the menus between two tries of a career: nothing runs.
-        if (!ship.ready)
+        // Back in the menus between two tries of a career, nothing runs; a boss may hold the ship still.
+        if (!ship.ready || ship.speedMulti <= 0)
         {
             _progressTime = Time.Now;
             return;
@@ -185,6 +187,7 @@ public sealed class RunDirector : Behaviour
     private void OnLevelComplete(GameManager gm, LevelManager lm)
     {
         levelsCompleted++;
+        if (lm.bossDefeatedLevel == lm.level) bosses++;
         _deathsOnLevel = 0;
         // The next level start clears the counter, however it is started.
         _hitsOfPastLevels += gm.playersHits;
@@ -260,6 +263,7 @@ public sealed class RunDirector : Behaviour
             simSeconds = Time.Now,
             deaths = deaths,
             kills = (gm?.enemiesKilled ?? 0) - _killsAtStart,
+            bosses = bosses,
             hits = _hitsOfPastLevels + (_levelHitsCounted ? 0 : gm?.playersHits ?? 0),
             powerLevel = gm?.player?.powerLevel ?? 0,
             spent = Spent,
