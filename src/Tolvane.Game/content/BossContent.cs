@@ -21,6 +21,7 @@ public static class BossContent
     /// <summary>Gives every boss level template its world's boss.</summary>
     public static void Attach(Node templates, SceneMaterials m)
     {
+        if (templates.Scene is { } scene) UiBossBarContent.Build(scene);
         var bosses = All(m);
         for (int w = 0; w < Worlds; w++)
             if (templates.Find($"Level {w * 10 + 10} boss")?.GetComponent<LevelTemplate>() is { } t)

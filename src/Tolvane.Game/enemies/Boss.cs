@@ -42,6 +42,7 @@ public sealed class Boss : Behaviour
         _onPartBreak = OnPartBreak;
         for (int i = 0; i < parts.Count; i++)
             if (parts[i] != null) parts[i].OnBreakEvent += _onPartBreak;
+        Scene?.FindComponent<BossBar>(true)?.Follow(title, parts);
         StartCoroutine(Entrance());
     }
 

@@ -63,6 +63,7 @@ public sealed class BossDroid : Behaviour
         _onPartBreak = OnPartBreak;
         for (int i = 0; i < parts.Count; i++)
             if (parts[i] != null) parts[i].OnBreakEvent += _onPartBreak;
+        Scene?.FindComponent<BossBar>(true)?.Follow(title, parts);
         StartCoroutine(Entrance());
     }
 

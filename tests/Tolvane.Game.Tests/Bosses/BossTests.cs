@@ -31,6 +31,14 @@ public class BossTests
         Assert.True(boss.Node.Position.Z - f.Ship.Node.Position.Z > 15f);
         Assert.Equal(0.5f, f.Ship.speedMulti, 2);
         Assert.True(enemy.volleys > 0);
+
+        // The HUD's bar shows each part's health.
+        var bar = f.Find<BossBar>();
+        Assert.Equal(3, bar.Shown);
+        boss.parts[1].Damage(boss.parts[1].currentHealth * 0.5f);
+        f.Step(0.05f);
+        Assert.Equal(0.5f, bar.fills[1].FillAmount, 1);
+        Assert.Equal(1f, bar.fills[0].FillAmount, 2);
         // Off screen it stays: the camera looks away from its parts in the fight.
         boss.parts[0].LeftView();
         Assert.False(boss.parts[0].Node.IsDestroyed);
@@ -61,6 +69,7 @@ public class BossTests
         Assert.Same(f.Ship.Node, f.Camera.lookTarget);
         Assert.Same(f.Ship.Node, f.Camera.followTarget);
         Assert.True(boss.IsDestroyed || boss.Node.IsDestroyed);
+        Assert.Null(f.Engine.Scene.FindComponent<BossBar>());
         Assert.Equal(0, f.Engine.ExceptionCount);
     }
 
