@@ -15,6 +15,8 @@ public sealed class RunDirector : Behaviour
     /// <summary>A level that takes this many times its expected duration counts as never finishing.</summary>
     public const float SlowLevelFactor = 3f;
     public const float StuckSeconds = 10f;
+    /// <summary>The longest a boss fight is meant to last.</summary>
+    public const float BossFightSeconds = 120f;
     public const float NextLevelDelay = 3f;
     /// <summary>Time the menus may take before the first level has to have started.</summary>
     public const float MenuSeconds = 90f;
@@ -134,6 +136,8 @@ public sealed class RunDirector : Behaviour
         var lm = LevelManager.LM!;
         float speed = Math.Max(1f, GameManager.GM?.player?.moveSpeed ?? 8f);
         _expectedSeconds = lm.levelSize / speed;
+        // A boss level goes on past its length by the fight.
+        if (lm.currentParams.boss) _expectedSeconds += BossFightSeconds;
         _progressTime = Time.Now;
         _progressZ = GameManager.GM?.player?.Node.Position.Z ?? 0;
     }
