@@ -57,7 +57,7 @@ public static class BossContent
     private sealed record Volleys(float rate, float duration, float interval, float bulletSpeed);
 
     // Height over the deck of the middle of a part: where the ship's shots fly.
-    private const float ShotHeight = 1.0f;
+    private const float RootHeight = 0.9f;
     private const float Hover = 0.3f;
 
     /// <summary>
@@ -88,8 +88,10 @@ public static class BossContent
         boss.introFX = fx.breakBig;
         boss.defeatFX = fx.breakBig;
 
-        // Parts hang so their middles are at shot height once the hull hovers over the deck.
-        float partY = ShotHeight - hull.Y * 0.5f - Hover;
+        // The enemy holds the root a little over the deck, at about the ship's height: the parts hang
+        // there, where the ship's shots fly, and the hull stands on the deck behind them.
+        float partY = 0;
+        body.LocalPosition = new Vector3(0, hull.Y * 0.5f - RootHeight + 0.2f, 0);
         foreach (var p in parts)
         {
             var node = root.AddChild(p.name);
@@ -205,15 +207,14 @@ public static class BossContent
             new MeshKit.Part(Primitives.BevelledBox(new Vector3(1.8f, 1.3f, 1.4f), 0.3f), MeshKit.At(Vector3.Zero)),
             new MeshKit.Part(Primitives.Cone(0.8f, 1.0f, 6), MeshKit.At(new Vector3(0, 0, -0.9f), new Vector3(-90, 0, 0))));
         var node = Generic($"Boss Walker {world}", "WALKER", world, m, fx, shot, hull, mesh, 80, 20,
-            Scaled(world, 0.4f, 1.2f, 1.6f, 12),
-            new Part("left knee", new Vector3(-2.4f, 0, -1.3f), new Vector3(1.5f, 1.5f, 1.5f), knee),
+            Scaled(world, 0.6f, 1.0f, 2.2f, 11),
+            new Part("left knee", new Vector3(-2.2f, 0, -1.6f), new Vector3(1.6f, 1.6f, 1.6f), knee),
             new Part("head", new Vector3(0, 0, -1.9f), new Vector3(1.8f, 1.3f, 1.4f), head),
-            new Part("right knee", new Vector3(2.4f, 0, -1.3f), new Vector3(1.5f, 1.5f, 1.5f), knee));
-        node.GetComponent<Enemy>()!.flyFlactuation = new Vector2(3.2f, 0.3f);
+            new Part("right knee", new Vector3(2.2f, 0, -1.6f), new Vector3(1.6f, 1.6f, 1.6f), knee));
         return node;
     }
 
-    /// <summary>A serpent of four segments strung across the bridge, bobbing as it goes.</summary>
+    /// <summary>A serpent of four segments strung across the bridge.</summary>
     private static Node Serpent(SceneMaterials m, EnemyEffects fx, Node shot, int world)
     {
         var hull = new Vector3(2f, 2f, 2f);
@@ -230,7 +231,6 @@ public static class BossContent
             new Part("segment 2", new Vector3(-1.2f, 0, -1.8f), new Vector3(1.6f, 1.6f, 1.6f), segment),
             new Part("segment 3", new Vector3(1.2f, 0, -1.8f), new Vector3(1.6f, 1.6f, 1.6f), segment),
             new Part("segment 4", new Vector3(3.6f, 0, -1.2f), new Vector3(1.6f, 1.6f, 1.6f), segment));
-        node.GetComponent<Enemy>()!.flyFlactuation = new Vector2(2.2f, 0.25f);
         return node;
     }
 
