@@ -167,8 +167,10 @@ public static class BossContent
         var mesh = Box("Boss Fortress", hull,
             new MeshKit.Part(Primitives.Box(new Vector3(1.2f, 2.4f, 1.2f)), MeshKit.At(new Vector3(-4.5f, 2.2f, 0))),
             new MeshKit.Part(Primitives.Box(new Vector3(1.2f, 2.4f, 1.2f)), MeshKit.At(new Vector3(4.5f, 2.2f, 0))));
-        return Generic($"Boss Fortress {world}", "FORTRESS", world, m, fx, shot, hull, mesh, 80, 22,
-            Scaled(world, 0.45f, 1.2f, 1.8f, 11),
+        // The first boss meets a ship fresh from the first levels: its turrets are softer and fire slower.
+        bool first = world == 1;
+        return Generic($"Boss Fortress {world}", "FORTRESS", world, m, fx, shot, hull, mesh, first ? 60 : 80, 22,
+            Scaled(world, first ? 0.6f : 0.45f, 1.2f, 1.8f, 11),
             new Part("left turret", new Vector3(-3f, 0, -1.6f), new Vector3(1.8f, 1.4f, 1.8f), Turret("Boss Turret L")),
             new Part("middle turret", new Vector3(0, 0, -1.6f), new Vector3(1.8f, 1.4f, 1.8f), Turret("Boss Turret M")),
             new Part("right turret", new Vector3(3f, 0, -1.6f), new Vector3(1.8f, 1.4f, 1.8f), Turret("Boss Turret R")));

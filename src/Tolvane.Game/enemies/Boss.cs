@@ -61,7 +61,7 @@ public sealed class Boss : Behaviour
 
         var shipPos = p?.Node.Position ?? Node.Position;
         float speed = p?.moveSpeed ?? 0;
-        var at = new Vector3(0, shipPos.Y + distanceFromPlayer.Y, shipPos.Z + distanceFromPlayer.Z + 3 * speed);
+        var at = new Vector3(0, ShipHeightOverDeck(p, shipPos) + distanceFromPlayer.Y, shipPos.Z + distanceFromPlayer.Z + 3 * speed);
         Place(rb, at + introMove);
         Node.TweenMove(at, introDuration).SetEase(introEase).SetDelay(introDelay)
             .OnStart(LookAtMe).OnComplete(Arrived);
@@ -75,6 +75,19 @@ public sealed class Boss : Behaviour
         _solid.Clear();
         if (thisEnemy != null) thisEnemy.ready = true;
         ready = true;
+    }
+
+    /// <summary>
+    /// The height the ship flies at over the deck below it: a ship caught mid-jump by the entrance
+    /// would otherwise put the parts high over the shots for the whole fight, as the boss keeps the
+    /// height it lands at.
+    /// </summary>
+    private float ShipHeightOverDeck(Player? p, Vector3 shipPos)
+    {
+        if (p == null || Scene?.GetSystem<PhysicsWorld>() is not { } physics) return shipPos.Y;
+        if (!physics.Raycast(shipPos + new Vector3(0, Player.GroundRayLift, 0), -Vector3.UnitY, out var hit, float.PositiveInfinity,
+                p.groundLayers, QueryTriggerInteraction.Ignore)) return shipPos.Y;
+        return hit.Point.Y + p.distanceFromGround;
     }
 
     private void Place(Rigidbody? rb, Vector3 at)

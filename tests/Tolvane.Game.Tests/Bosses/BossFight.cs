@@ -13,13 +13,15 @@ internal sealed class BossFight
     public readonly ScriptedInput Input = new();
     public const float Frame = 1f / 60f;
 
-    public BossFight(int level, Action<LevelParameters>? tune = null, int seed = 3)
+    /// <param name="beforeBoss">Runs just before the finish line is reached (the ship set up for the entrance).</param>
+    public BossFight(int level, Action<LevelParameters>? tune = null, int seed = 3, Action<BossFight>? beforeBoss = null)
     {
         var options = new RunOptions { level = level, armor = 9999, powerLevel = 5 };
         Engine = new GameHost(seed, Input).LoadRun(options, Input);
         Step(1f);
         var lm = LevelManager.LM!;
         tune?.Invoke(lm.currentParams);
+        beforeBoss?.Invoke(this);
         lm.LevelComplete();
         Step(Frame);
     }

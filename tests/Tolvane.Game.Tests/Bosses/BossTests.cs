@@ -74,6 +74,25 @@ public class BossTests
     }
 
     [Fact]
+    public void A_boss_that_arrives_while_the_ship_is_in_a_jump_lands_at_the_ships_deck_height_within_its_shots()
+    {
+        float jumpY = 0;
+        var f = new BossFight(10, beforeBoss: fight =>
+        {
+            fight.Ship.Jump();
+            fight.Step(0.3f);
+            jumpY = fight.Ship.Node.Position.Y;
+        });
+        Assert.True(jumpY > f.Ship.distanceFromGround + 2, $"the ship is not high in its jump: {jumpY}");
+        var boss = f.Find<Boss>();
+        Assert.True(f.StepUntil(() => boss.ready, 8f));
+        f.Step(1f);
+        float shipY = f.Ship.Node.Position.Y;
+        Assert.InRange(shipY, f.Ship.distanceFromGround - 0.1f, f.Ship.distanceFromGround + 0.1f);
+        Assert.All(boss.parts, p => Assert.InRange(p.Node.Position.Y, shipY - 0.3f, shipY + 0.3f));
+    }
+
+    [Fact]
     public void With_no_delay_and_no_entrance_the_boss_is_ready_at_once_and_the_camera_still_turns_to_it()
     {
         var f = new BossFight(10, p =>
