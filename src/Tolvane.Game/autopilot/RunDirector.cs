@@ -170,6 +170,9 @@ public sealed class RunDirector : Behaviour
             _lastState = state;
         }
         if (Finished || state != GameState.Ready) return;
+        // Back in the menus after a quit, the reloaded game manager has started no level: its level
+        // clock runs from the start of the game, and no level is there to be slow.
+        if (gm.run == 0) return;
 
         if (gm.levelTime > SlowLevelFactor * _expectedSeconds)
         {
