@@ -90,6 +90,7 @@ public sealed class Autopilot : Behaviour
         }
         if (!any) return pos.X;
         FindThreats(physics, ship, pos);
+        WatchBoss(pos);
 
         int hereIndex = Math.Clamp((int)MathF.Round((pos.X + searchHalfWidth) / searchStep), 0, samples - 1);
         float best = pos.X, bestCost = float.MaxValue;
@@ -109,6 +110,7 @@ public sealed class Autopilot : Behaviour
             // No threat is worth leaving the bridge for: over the energy surface the ship burns.
             if (!_bridge[0, i] || (looks > 1 && !_bridge[1, i])) cost += 40f;
             cost += ThreatCost(x);
+            if (_aimX is { } aim) cost += aimWeight * MathF.Abs(x - aim);
             if (cost < bestCost) { bestCost = cost; best = x; }
         }
         return best;
@@ -164,6 +166,54 @@ public sealed class Autopilot : Behaviour
             _threatHalf[_threats] = half;
             _threatSoon[_threats] = soon;
             _threats++;
+        }
+    }
+
+    /// <summary>How much the bot wants to line up with a boss's part it can shoot, per unit of x away from it.</summary>
+    public float aimWeight = 1.2f;
+
+    // The x of the boss part to line up with this frame, if a boss is fighting.
+    private float? _aimX;
+    private Boss? _boss;
+    private BossDroid? _droid;
+    private float _bossLookedAt = float.NegativeInfinity;
+
+    /// <summary>
+    /// In a boss fight: lines up with the standing part nearest to the ship's line, and keeps off
+    /// the spot the droid's guns are locked onto while they charge (the stretched eye tells).
+    /// </summary>
+    private void WatchBoss(Vector3 pos)
+    {
+        _aimX = null;
+        float now = Time.Now;
+        if (now - _bossLookedAt > 0.5f)
+        {
+            _bossLookedAt = now;
+            _boss = Scene!.FindComponent<Boss>();
+            _droid = _boss == null ? Scene!.FindComponent<BossDroid>() : null;
+        }
+        if (_boss is { IsDestroyed: false } boss)
+        {
+            float best = float.MaxValue;
+            var parts = boss.parts;
+            for (int i = 0; i < parts.Count; i++)
+            {
+                var b = parts[i];
+                if (b == null || b.isDead || b.Node.IsDestroyed) continue;
+                float x = b.Node.Position.X;
+                if (MathF.Abs(x - pos.X) < best) { best = MathF.Abs(x - pos.X); _aimX = x; }
+            }
+        }
+        else if (_droid is { IsDestroyed: false } droid && droid.phase < 2)
+        {
+            _aimX = 0;
+            if ((droid.isCharging || droid.isFiring) && _threats < _threatX.Length)
+            {
+                _threatX[_threats] = droid.FireLockPosition.X;
+                _threatHalf[_threats] = 1.5f;
+                _threatSoon[_threats] = 0;
+                _threats++;
+            }
         }
     }
 

@@ -16,6 +16,8 @@ public sealed class RunDirector : Behaviour
     /// <summary>A level that takes this many times its expected duration counts as never finishing.</summary>
     public const float SlowLevelFactor = 3f;
     public const float StuckSeconds = 10f;
+    /// <summary>The longest a boss fight is meant to last.</summary>
+    public const float BossFightSeconds = 120f;
     public const float NextLevelDelay = 3f;
     /// <summary>Time the menus may take before the first level has to have started.</summary>
     public const float MenuSeconds = 90f;
@@ -31,6 +33,8 @@ public sealed class RunDirector : Behaviour
     public RunOptions options = new();
     public int levelsCompleted;
     public int deaths;
+    /// <summary>Bosses defeated in the run.</summary>
+    public int bosses;
     public RunResult? result;
 
     private GameState _lastState = GameState.Ready;
@@ -138,6 +142,8 @@ public sealed class RunDirector : Behaviour
         var lm = LevelManager.LM!;
         float speed = Math.Max(1f, GameManager.GM?.player?.moveSpeed ?? 8f);
         _expectedSeconds = lm.levelSize / speed;
+        // A boss level goes on past its length by the fight.
+        if (lm.currentParams.boss) _expectedSeconds += BossFightSeconds;
         _progressTime = Time.Now;
         _progressZ = GameManager.GM?.player?.Node.Position.Z ?? 0;
     }
@@ -164,6 +170,9 @@ public sealed class RunDirector : Behaviour
             _lastState = state;
         }
         if (Finished || state != GameState.Ready) return;
+        // Back in the menus after a quit, the reloaded game manager has started no level: its level
+        // clock runs from the start of the game, and no level is there to be slow.
+        if (gm.run == 0) return;
 
         if (gm.levelTime > SlowLevelFactor * _expectedSeconds)
         {
@@ -172,8 +181,8 @@ public sealed class RunDirector : Behaviour
         }
         var ship = gm.player;
         if (ship == null) return;
-        // Back in the menus between two tries of a career: nothing runs.
-        if (!ship.ready)
+        // Back in the menus between two tries of a career, nothing runs; a boss may hold the ship still.
+        if (!ship.ready || ship.speedMulti <= 0)
         {
             _progressTime = Time.Now;
             return;
@@ -191,6 +200,7 @@ public sealed class RunDirector : Behaviour
     private void OnLevelComplete(GameManager gm, LevelManager lm)
     {
         levelsCompleted++;
+        if (lm.bossDefeatedLevel == lm.level) bosses++;
         _deathsOnLevel = 0;
         // The next level start clears the counter, however it is started.
         _hitsOfPastLevels += gm.playersHits;
@@ -266,6 +276,7 @@ public sealed class RunDirector : Behaviour
             simSeconds = Time.Now,
             deaths = deaths,
             kills = (gm?.enemiesKilled ?? 0) - _killsAtStart,
+            bosses = bosses,
             hits = _hitsOfPastLevels + (_levelHitsCounted ? 0 : gm?.playersHits ?? 0),
             powerLevel = gm?.player?.powerLevel ?? 0,
             spent = Spent,

@@ -14,6 +14,8 @@ public sealed class RunResult
     public float wallSeconds;
     public int deaths;
     public int kills;
+    /// <summary>Bosses defeated.</summary>
+    public int bosses;
     /// <summary>Armor hits the ship took (the game manager's playersHits of every level).</summary>
     public int hits;
     /// <summary>The ship's power level at the end, the coins spent in the shop and the things bought there.</summary>
@@ -26,7 +28,7 @@ public sealed class RunResult
     {
         levels, endless, score, coins, frames,
         simSeconds = Milliseconds(simSeconds), wallSeconds = Milliseconds(wallSeconds),
-        deaths, kills, hits, powerLevel, spent, purchases,
+        deaths, kills, bosses, hits, powerLevel, spent, purchases,
     });
 
     private static double Milliseconds(float seconds) => Math.Round(seconds, 3, MidpointRounding.AwayFromZero);

@@ -250,7 +250,7 @@ public static partial class EnemyContent
     }
 
     /// <summary>A glowing orb that flies straight and goes at its first contact.</summary>
-    private static Node Orb(EnemyEffects fx)
+    internal static Node Orb(EnemyEffects fx)
     {
         var shot = Shot("Bullet-Enemy Orb", fx, 0.28f, 2.5f);
         shot.AddComponent(new MeshRenderer { Mesh = Primitives.Octahedron(0.7f), SharedMaterial = fx.shot });
@@ -259,7 +259,7 @@ public static partial class EnemyContent
     }
 
     /// <summary>A missile that climbs away from its launcher, then homes on the ship, aiming a little ahead.</summary>
-    private static Node Missile(EnemyEffects fx)
+    internal static Node Missile(EnemyEffects fx)
     {
         var shot = Shot("Missile-Bullet-Enemy", fx, 0.3f, 3.5f);
         shot.GetComponent<Bullet>()!.hitFX = fx.blast;
@@ -287,7 +287,7 @@ public static partial class EnemyContent
     }
 
     /// <summary>A heavy shell lobbed under gravity; struck by a shot it goes dead instead of vanishing.</summary>
-    private static Node Shell(EnemyEffects fx)
+    internal static Node Shell(EnemyEffects fx)
     {
         var shot = Shot("Shell-Bullet-Enemy", fx, 0.4f, 3f);
         var bullet = shot.GetComponent<Bullet>()!;

@@ -97,6 +97,7 @@ public static class GameScene
         lm.snowMaterial = m.snow;
         lm.defaultBackground = stage.defaultBackground;
         LevelTemplatesContent.Build(scene, templates, stage.backgrounds, gen.blocks, enemyKinds);
+        BossContent.Attach(templates, m);
     }
 
     /// <summary>The endless mode's marker where the ship last died: a see-through copy of the ship.</summary>

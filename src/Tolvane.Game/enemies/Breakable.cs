@@ -48,6 +48,8 @@ public sealed class Breakable : Behaviour
     private Rigidbody? thisRigidbody;
 
     private bool _setUp;
+    // A boss and its parts stay when the camera turns away from them during the fight.
+    private bool _onBoss;
     private Material? _armorMaterial;
     private readonly List<Renderer> _renderers = new();
     private readonly List<Collider> _colliders = new();
@@ -85,6 +87,7 @@ public sealed class Breakable : Behaviour
             relay.forwardContacts = thisRigidbody == null;
         }
         thisEnemy = GetComponent<Enemy>();
+        _onBoss = Node.GetComponentInParent<Boss>() != null || Node.GetComponentInParent<BossDroid>() != null;
         freeze = health;
         if (colorChildren)
         {
@@ -296,7 +299,7 @@ public sealed class Breakable : Behaviour
     /// <summary>Gone once it scrolls out of view: no score, no drop, no event.</summary>
     internal void LeftView()
     {
-        if (IsDestroyed || Node.IsDestroyed) return;
+        if (IsDestroyed || Node.IsDestroyed || _onBoss) return;
         Remove();
     }
 

@@ -114,7 +114,8 @@ public sealed class Enemy : Behaviour
             moveDuration += Rng.Range(0f, moveDurationRandom);
             if (!moveOnTrigger) Invoke(nameof(StartMove), moveInterval);
         }
-        ready = true;
+        // A boss's body waits for the end of its entrance.
+        ready = GetComponent<Boss>() == null;
     }
 
     /// <summary>The sphere trigger that notices the ship.</summary>

@@ -207,8 +207,12 @@ public sealed class LevelManager : Behaviour
         LevelStart();
     }
 
+    /// <summary>The level whose boss fell last (0 before any); the headless run counts the bosses by it.</summary>
+    public int bossDefeatedLevel;
+
     public void BossDefeated()
     {
+        bossDefeatedLevel = level;
         currentParams.boss = false;
         LevelComplete();
     }

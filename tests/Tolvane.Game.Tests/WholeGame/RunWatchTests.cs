@@ -67,4 +67,32 @@ public class RunWatchTests
         Assert.True(UIManager.UI!.level_select_screen!.Node.ActiveSelf);
         Assert.False(GameManager.GM.player!.ready);
     }
+
+    [Fact]
+    public void A_career_back_in_the_menus_after_a_game_over_is_not_timed_until_its_next_level_starts()
+    {
+        var bot = new ScriptedInput();
+        var engine = new GameHost(seed: 7, input: bot).LoadRun(new RunOptions { bot = true, levels = 1, menus = true }, bot);
+        var director = engine.Scene.FindComponent<RunDirector>()!;
+        bool Until(Func<bool> done, int frames)
+        {
+            for (int i = 0; i < frames && !done() && !engine.QuitRequested; i++) engine.Tick(Frame);
+            return done();
+        }
+        Assert.True(Until(() => GameManager.GM?.player is { ready: true }, 3000));
+        GameManager.GM!.player!.Die();
+        // The pilot declines the retry it cannot pay for and goes back to the menus.
+        Assert.True(Until(() => GameManager.GM is { run: 0 }, 3000));
+        var pilot = engine.Scene.FindComponent<MenuPilot>()!;
+        pilot.Enabled = false;
+        // Long in the menus: the reloaded game manager's level clock runs from the start of the game.
+        for (int i = 0; i < 4000 && !engine.QuitRequested; i++) engine.Tick(0.25f);
+        Assert.True(GameManager.GM!.levelTime > 900);
+        Assert.Null(director.result?.failure);
+        pilot.Enabled = true;
+        Assert.True(Until(() => GameManager.GM is { run: > 0, player.ready: true }, 3000));
+        engine.Run(120, Frame);
+        Assert.Null(director.result);
+        Assert.Equal(1, director.deaths);
+    }
 }

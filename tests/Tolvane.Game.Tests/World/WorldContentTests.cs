@@ -35,7 +35,7 @@ public class WorldContentTests
             Assert.True(cur.enemies.Count > 0 || per.enemies.Count > 0, $"level {level} has no enemies");
             Assert.NotEqual(Weather.None, cur.weather != Weather.None ? cur.weather : per.weather);
             Assert.Equal(level % 10 == 0, cur.boss);
-            Assert.Null(cur.bossObject);
+            Assert.Equal(level % 10 == 0, cur.bossObject != null);
         }
         Assert.Equal(10, worldRecords.Count);
         // Each world spawns closer together than the one before.
