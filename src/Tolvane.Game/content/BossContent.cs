@@ -97,21 +97,8 @@ public static class BossContent
             var node = root.AddChild(p.name);
             node.Layer = Layers.Target;
             node.LocalPosition = p.at + new Vector3(0, partY, 0);
-            node.AddComponent(new AudioSource { Volume = 0.7f });
-            var b = node.AddComponent<Breakable>();
-            b.health = partHealth;
-            b.healthPerWorld = partHealth * 0.25f;
-            b.points = 150 + 50 * world;
-            b.breakFX = fx.breakBig;
-            b.hitSound = EnemySounds.Hit;
-            b.breakSound = EnemySounds.Shatter;
-            b.shakeCamera = true;
-            var look = node.AddChild("body");
-            look.Layer = Layers.Target;
-            look.AddComponent(new MeshRenderer { Mesh = p.mesh, SharedMaterial = m.props });
-            look.AddComponent(new BoxCollider { Size = p.size });
-            look.AddComponent<BreakableRelay>();
-            var eye = look.AddChild("armor");
+            var b = BreakablePart(node, m, fx, partHealth, 0.25f, 150 + 50 * world, p.size, p.mesh);
+            var eye = node.Find("body")!.AddChild("armor");
             eye.LocalPosition = new Vector3(0, 0, -p.size.Z * 0.5f - 0.05f);
             eye.AddComponent(new MeshRenderer { Mesh = Primitives.Octahedron(MathF.Min(0.7f, p.size.Y * 0.55f)), SharedMaterial = m.light });
             boss.parts.Add(b);
@@ -322,13 +309,17 @@ public static class BossContent
         return root;
     }
 
-    private static Breakable DroidPart(Node node, SceneMaterials m, EnemyEffects fx, float health, int world, Vector3 size, Mesh mesh)
+    private static Breakable DroidPart(Node node, SceneMaterials m, EnemyEffects fx, float health, int world, Vector3 size, Mesh mesh) =>
+        BreakablePart(node, m, fx, health, 0.2f, 300 + 50 * world, size, mesh);
+
+    // A breakable part of a boss: its look and collider on a "body" child that relays hits to it.
+    private static Breakable BreakablePart(Node node, SceneMaterials m, EnemyEffects fx, float health, float perWorldShare, int points, Vector3 size, Mesh mesh)
     {
         node.AddComponent(new AudioSource { Volume = 0.7f });
         var b = node.AddComponent<Breakable>();
         b.health = health;
-        b.healthPerWorld = health * 0.2f;
-        b.points = 300 + 50 * world;
+        b.healthPerWorld = health * perWorldShare;
+        b.points = points;
         b.breakFX = fx.breakBig;
         b.hitSound = EnemySounds.Hit;
         b.breakSound = EnemySounds.Shatter;

@@ -40,10 +40,16 @@ public sealed class Boss : Behaviour
         thisEnemy = GetComponent<Enemy>();
         player = GameManager.GM?.player;
         _onPartBreak = OnPartBreak;
-        for (int i = 0; i < parts.Count; i++)
-            if (parts[i] != null) parts[i].OnBreakEvent += _onPartBreak;
-        Scene?.FindComponent<BossBar>(true)?.Follow(title, parts);
+        Boss.WatchParts(Scene, parts, _onPartBreak, title);
         StartCoroutine(Entrance());
+    }
+
+    /// <summary>Hears each part's break and shows the parts on the HUD's boss bar.</summary>
+    internal static void WatchParts(Scene? scene, List<Breakable> parts, OnBreak onPartBreak, string title)
+    {
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i] != null) parts[i].OnBreakEvent += onPartBreak;
+        scene?.FindComponent<BossBar>(true)?.Follow(title, parts);
     }
 
     private IEnumerator Entrance()

@@ -61,9 +61,7 @@ public sealed class BossDroid : Behaviour
         player = GameManager.GM?.player;
         _body = GetComponent<Rigidbody>();
         _onPartBreak = OnPartBreak;
-        for (int i = 0; i < parts.Count; i++)
-            if (parts[i] != null) parts[i].OnBreakEvent += _onPartBreak;
-        Scene?.FindComponent<BossBar>(true)?.Follow(title, parts);
+        Boss.WatchParts(Scene, parts, _onPartBreak, title);
         StartCoroutine(Entrance());
     }
 
