@@ -1,0 +1,3 @@
+namespace Tolvane.Server.Contracts;
+
+public sealed record BoardEntry(int Rank, string Player, long Score);

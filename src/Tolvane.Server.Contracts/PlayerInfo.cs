@@ -1,0 +1,3 @@
+namespace Tolvane.Server.Contracts;
+
+public sealed record PlayerInfo(string Name);

@@ -1,0 +1,3 @@
+namespace Tolvane.Server.Contracts;
+
+public sealed record RegisterRequest(string Name);

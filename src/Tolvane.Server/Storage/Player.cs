@@ -1,0 +1,3 @@
+namespace Tolvane.Server.Storage;
+
+public sealed record Player(long Id, string Name);
