@@ -29,8 +29,9 @@ public sealed class ServerHost : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        var store = _app.Services.GetRequiredService<Storage.IServerStore>();
         await _app.StopAsync();
         await _app.DisposeAsync();
-        if (_app.Services.GetService(typeof(Storage.IServerStore)) is Storage.IServerStore store) await store.DisposeAsync();
+        await store.DisposeAsync();
     }
 }
