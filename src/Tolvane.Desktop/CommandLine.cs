@@ -14,6 +14,8 @@ public sealed class CommandLine
     public string? DataDir { get; private set; }
     /// <summary>Folder of the local services (saved games, leaderboards), which two data folders may share.</summary>
     public string? ServicesDir { get; private set; }
+    /// <summary>The game's services server; null leaves it to the settings file.</summary>
+    public string? ServicesUrl { get; private set; }
     public string? Screenshot { get; private set; }
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
@@ -43,6 +45,8 @@ public sealed class CommandLine
           --data-dir DIR      folder for the player's data (default: the user data folder)
           --services-dir DIR  folder of the local services: profile, saved games, leaderboards
                               (default: "services" in the data folder; two data folders may share one)
+          --services URL      use the game's services server at URL (http://host:port/) for sign-in, saved
+                              games, leaderboards, analytics and bundles (default: "server" in services.json)
           --seed N            seed of the random generator (a run with the same seed replays the same)
           --level N           start level N (1 to 100) at once, past the menus (without it the game opens on the home screen)
           --endless           start the endless challenge at once
@@ -154,6 +158,13 @@ public sealed class CommandLine
                     {
                         if (sd.Length == 0) c.Error = "--services-dir needs a folder";
                         else c.ServicesDir = Path.GetFullPath(sd);
+                    }
+                    break;
+                case "--services":
+                    if (Next() is { } su)
+                    {
+                        if (Engine.Services.ServiceSettings.ServerAddress(su) != null) c.ServicesUrl = su;
+                        else c.Error = $"--services needs a server address like http://127.0.0.1:5000/, not '{su}'";
                     }
                     break;
                 case "--screenshot":

@@ -47,7 +47,7 @@ public static class Program
                 var bot = cl.Bot ? new ScriptedInput() : null;
                 var engine = new Engine.Hosting.Engine(new EngineOptions
                 {
-                    Seed = cl.Seed, DataDirectory = dataDir, ServicesDirectory = cl.ServicesDir, Headless = false, Renderer = renderer,
+                    Seed = cl.Seed, DataDirectory = dataDir, ServicesDirectory = cl.ServicesDir, ServicesUrl = cl.ServicesUrl, Headless = false, Renderer = renderer,
                     Input = bot != null ? new Input.WindowBotInput(bot) : new Input.RaylibInputSource(), Audio = new Audio.RaylibAudioOutput(),
                 });
                 engine.Services.Clipboard = text =>
@@ -82,7 +82,7 @@ public static class Program
     {
         if (cl.Screenshot != null) Log.Warning("--screenshot is ignored with --headless: nothing is drawn");
         var bot = cl.Bot ? new ScriptedInput() : null;
-        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = cl.Seed, DataDirectory = dataDir, ServicesDirectory = cl.ServicesDir, Headless = true, Input = bot });
+        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = cl.Seed, DataDirectory = dataDir, ServicesDirectory = cl.ServicesDir, ServicesUrl = cl.ServicesUrl, Headless = true, Input = bot });
         var clock = Stopwatch.StartNew();
         engine.LoadScene("Main", SceneFor(cl, bot));
 

@@ -52,6 +52,7 @@ public sealed class Engine
         Headless = options.Headless;
         _servicesDirectory = options.ServicesDirectory;
         _serviceSettings = options.ServiceSettings;
+        _servicesUrl = options.ServicesUrl;
         Scene = new Scene(this, _sceneName);
         // Current from now on, unless it was made inside another engine's frame.
         Leave(Enter());
@@ -126,10 +127,11 @@ public sealed class Engine
     private Services.PlatformServices? _services;
     private readonly string? _servicesDirectory;
     private readonly Services.ServiceSettings? _serviceSettings;
+    private readonly string? _servicesUrl;
 
     /// <summary>The platform services (local ones unless replaced), made on first use.</summary>
     public Services.PlatformServices Services => _services ??= new Services.PlatformServices(
-        this, _servicesDirectory ?? Path.Combine(DataDirectory, "services"), _serviceSettings ?? Tolvane.Engine.Services.ServiceSettings.Load());
+        this, _servicesDirectory ?? Path.Combine(DataDirectory, "services"), _serviceSettings ?? Tolvane.Engine.Services.ServiceSettings.Load(), _servicesUrl);
 
     /// <summary>The player's key/value store ("prefs.db" in the data folder), opened on first use.</summary>
     public Storage.KeyValueStore Prefs => _prefs ??= Storage.KeyValueStore.Open(Path.Combine(DataDirectory, "prefs.db"));

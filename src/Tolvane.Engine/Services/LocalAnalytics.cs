@@ -37,7 +37,7 @@ public sealed class LocalAnalytics : IAnalyticsService, IDisposable
         catch (Exception e) { Log.Warning($"analytics: event {name} dropped: {e.Message}"); }
     }
 
-    private static string Line(string name, IReadOnlyList<KeyValuePair<string, object>> parameters)
+    internal static string Line(string name, IReadOnlyList<KeyValuePair<string, object>> parameters)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))

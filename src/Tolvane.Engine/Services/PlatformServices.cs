@@ -13,7 +13,7 @@ public sealed class PlatformServices : IDisposable
     private readonly Hosting.Engine _engine;
     internal ServiceWorker Worker { get; } = new();
 
-    public PlatformServices(Hosting.Engine engine, string folder, ServiceSettings settings)
+    public PlatformServices(Hosting.Engine engine, string folder, ServiceSettings settings, string? server = null)
     {
         _engine = engine;
         Folder = folder;
@@ -25,6 +25,32 @@ public sealed class PlatformServices : IDisposable
         Share = new LocalShareSheet(this, engine);
         Pages = new LocalPageOpener(engine);
         Downloads = new HttpDownloads(engine);
+        UseServer(server ?? settings.server);
+    }
+
+    /// <summary>The services server in use, or null for the local services.</summary>
+    public Uri? Server { get; private set; }
+
+    /// <summary>
+    /// Sign-in, saved games, leaderboards, analytics and bundles go to the server at <paramref name="address"/>;
+    /// the rest stay local. An address that is not one keeps the local services, with a log line.
+    /// </summary>
+    private void UseServer(string? address)
+    {
+        if (string.IsNullOrWhiteSpace(address)) return;
+        if (ServiceSettings.ServerAddress(address) is not { } uri)
+        {
+            Log.Warning($"services: '{address}' is not a server address (http://host:port/); the local services are used");
+            return;
+        }
+        Server = uri;
+        var games = new RemoteGameServices(_engine, uri, Path.Combine(_engine.DataDirectory, ServerAccount.FileName));
+        var analytics = new RemoteAnalytics((LocalAnalytics)Analytics, games);
+        games.SignedIn += analytics.Kick;
+        Games = games;
+        Analytics = analytics;
+        Downloads = new ServerDownloads(Downloads, uri);
+        Log.Info($"services: using the server at {uri}");
     }
 
     /// <summary>The shared services folder.</summary>
@@ -51,8 +77,10 @@ public sealed class PlatformServices : IDisposable
     public void WaitIdle()
     {
         Worker.WaitIdle();
-        (Downloads as HttpDownloads)?.WaitIdle();
+        (Games as RemoteGameServices)?.WaitIdle();
+        ((Downloads as ServerDownloads)?.Inner as HttpDownloads ?? Downloads as HttpDownloads)?.WaitIdle();
         (Analytics as LocalAnalytics)?.Flush();
+        (Analytics as RemoteAnalytics)?.Flush();
     }
 
     public void Dispose()
@@ -60,5 +88,6 @@ public sealed class PlatformServices : IDisposable
         try { WaitIdle(); }
         catch (Exception e) { Log.Warning($"services: unfinished work at shutdown: {e.Message}"); }
         (Analytics as IDisposable)?.Dispose();
+        (Games as IDisposable)?.Dispose();
     }
 }

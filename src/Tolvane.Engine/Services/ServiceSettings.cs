@@ -24,6 +24,8 @@ public sealed class ServiceSettings
 {
     public const string FileName = "services.json";
 
+    /// <summary>The game's services server ("http://host:port/"); empty keeps the local services.</summary>
+    public string server { get; set; } = "";
     public string adGameId { get; set; } = "";
     public bool adTestMode { get; set; }
     /// <summary>Seconds the sponsor card of a full-screen advert lasts.</summary>
@@ -53,6 +55,7 @@ public sealed class ServiceSettings
         s.pages ??= new();
         s.products ??= new();
         s.bundleUrls ??= new();
+        s.server ??= "";
         s.products.RemoveAll(p => p == null);
         s.bundleUrls.RemoveAll(string.IsNullOrWhiteSpace);
         return s;
@@ -76,6 +79,15 @@ public sealed class ServiceSettings
             Log.Warning($"services: settings at {path} cannot be read ({e.Message}); the services run with none");
             return new ServiceSettings();
         }
+    }
+
+    /// <summary>A server address the game can use: absolute http or https; null for anything else.</summary>
+    public static Uri? ServerAddress(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        if (!Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || uri.Host.Length == 0) return null;
+        // Request paths are relative to it, so it ends with '/'.
+        return uri.AbsolutePath.EndsWith('/') ? uri : new Uri(uri + "/");
     }
 
     public string Page(string key) => pages.TryGetValue(key, out var v) ? v : "";

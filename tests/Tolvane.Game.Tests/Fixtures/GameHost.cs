@@ -20,12 +20,13 @@ public sealed class GameHost : IDisposable
 
     /// <param name="dataDirectory">An existing host's folder, to start the game again on its data; that host deletes it.</param>
     /// <param name="servicesDirectory">A services folder shared with another host (two devices, one cloud); the test deletes it.</param>
-    public GameHost(int seed = 1, IInputSource? input = null, string? dataDirectory = null, string? servicesDirectory = null)
+    /// <param name="servicesUrl">A services server to use instead of the local services.</param>
+    public GameHost(int seed = 1, IInputSource? input = null, string? dataDirectory = null, string? servicesDirectory = null, string? servicesUrl = null)
     {
         Log.ConsoleLevel = LogLevel.None;
         _ownsFolder = dataDirectory == null;
         DataDirectory = dataDirectory ?? TestFolders.New();
-        Engine = new Engine.Hosting.Engine(new EngineOptions { Seed = seed, DataDirectory = DataDirectory, ServicesDirectory = servicesDirectory, Input = input });
+        Engine = new Engine.Hosting.Engine(new EngineOptions { Seed = seed, DataDirectory = DataDirectory, ServicesDirectory = servicesDirectory, ServicesUrl = servicesUrl, Input = input });
         if (TestHosts.Value is { } hosts) lock (hosts) hosts.Add(this);
     }
 
