@@ -76,7 +76,7 @@ public sealed class RemoteAnalytics : IAnalyticsService, IDisposable
                 }
                 else Dropped(batch.Count, $"the server answered {(int)response.StatusCode}");
             }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+            catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
             {
                 Dropped(batch.Count, e.Message);
             }

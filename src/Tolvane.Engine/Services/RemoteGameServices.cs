@@ -65,7 +65,7 @@ public sealed class RemoteGameServices : IGameServices, IDisposable
             T result;
             using var cts = new CancellationTokenSource(timeout);
             try { result = await work(cts.Token).ConfigureAwait(false); }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or System.Text.Json.JsonException or NotSupportedException or UnauthorizedAccessException)
+            catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or System.Text.Json.JsonException or NotSupportedException or UnauthorizedAccessException)
             {
                 Log.Warning($"services: {what} on {Server} failed: {e.Message}");
                 result = onError != null ? onError(e) : failed;
@@ -76,7 +76,7 @@ public sealed class RemoteGameServices : IGameServices, IDisposable
         task.ContinueWith(t => { lock (_gate) _pending.Remove(t); }, TaskScheduler.Default);
     }
 
-    private static ServiceStatus StatusOf(Exception e) => e is TaskCanceledException ? ServiceStatus.Timeout : ServiceStatus.InternalError;
+    private static ServiceStatus StatusOf(Exception e) => e is OperationCanceledException ? ServiceStatus.Timeout : ServiceStatus.InternalError;
 
     private static ServiceStatus StatusOf(HttpStatusCode code) => code switch
     {

@@ -1,0 +1,186 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Tolvane.Engine.Services;
+using Tolvane.Server;
+
+namespace Tolvane.Game.Tests.Services;
+
+/// <summary>The game on the services server, started in this process on a free loopback port.</summary>
+public class ServerServicesTests
+{
+    private static async Task<(ServerHost Server, string Folder)> StartServer()
+    {
+        var folder = TestFolders.New();
+        Directory.CreateDirectory(Path.Combine(folder, "bundles"));
+        File.WriteAllText(Path.Combine(folder, "bundles", "winter.json"), "{\"format\":\"tolvane-bundle\",\"version\":1,\"name\":\"winter\",\"scenes\":[]}");
+        var server = await ServerHost.StartAsync(o =>
+        {
+            o.Database = Path.Combine(folder, "server.db");
+            o.Bundles = Path.Combine(folder, "bundles");
+        });
+        return (server, folder);
+    }
+
+    private static GameHost Start(string url, string? data = null, bool silent = true, TimeSpan? timeout = null)
+    {
+        var host = new GameHost(dataDirectory: data, servicesUrl: url);
+        var games = Assert.IsType<RemoteGameServices>(host.Engine.Services.Games);
+        games.ProfileName = "pilot";
+        if (timeout is { } t) games.RequestTimeout = t;
+        host.LoadGame();
+        SaveDataManager.SDM!.silent = silent;
+        ServiceSteps.Settle(host.Engine); // the sign-in at start-up and the sync after it
+        return host;
+    }
+
+    private static string PopupTitle() =>
+        UIManager.UI!.popups_screen!.Node.ActiveSelf ? UIManager.UI.popups_screen.Node.Find("popup_msg/title")!.GetComponent<Engine.Ui.Text>()!.Value : "";
+
+    /// <summary>A loopback port with nothing listening on it.</summary>
+    private static string NobodyHome()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return $"http://127.0.0.1:{port}/";
+    }
+
+    [Fact]
+    public async Task Two_data_folders_share_progress_scores_and_analytics_through_the_server()
+    {
+        var (server, folder) = await StartServer();
+        var second = TestFolders.New();
+        try
+        {
+            var url = server.Address.ToString();
+            var first = Start(url);
+            var e = first.Engine;
+            Assert.True(e.Services.Games.IsSignedIn);
+            Assert.Equal("pilot", e.Services.Games.PlayerName);
+            e.RunFor(2f);
+            GameManager.GM!.coins = 4321;
+            LevelManager.LM!.levelsUnlocked = 7;
+            e.Prefs.SetInt(PlayerData.BestScore, 9100);
+            GameManager.GM.SavePlayerData();
+            GlobalVariables.GV!.ReportScore(9100, endless: false);
+            e.Services.Analytics.Send("level_start", [new("level", 3)]);
+            ServiceSteps.Settle(e);
+            Assert.True(((RemoteAnalytics)e.Services.Analytics).Delivered >= 1);
+
+            // The player carries the account file to the other machine.
+            Directory.CreateDirectory(second);
+            File.Copy(Path.Combine(first.DataDirectory, "server-account.json"), Path.Combine(second, "server-account.json"));
+            first.Dispose(); // quitting uploads
+
+            var other = Start(url, data: second);
+            var e2 = other.Engine;
+            e2.RunFor(1.2f);
+            Assert.Equal("pilot", e2.Services.Games.PlayerName);
+            Assert.Equal(4321, GameManager.GM!.coins);
+            Assert.Equal(7, LevelManager.LM!.levelsUnlocked);
+            Assert.Equal(9100, e2.Prefs.GetInt(PlayerData.BestScore, 0));
+            Assert.True(e2.Prefs.GetFloat(PlayerData.TotalTime, 0) >= 2f);
+
+            LeaderboardScores? board = null;
+            e2.Services.Games.LoadScores("board_levels", 10, (_, s) => board = s);
+            ServiceSteps.Settle(e2);
+            Assert.Equal((1, 9100L), (board!.PlayerRank, board.PlayerBest));
+            Assert.Equal("pilot", Assert.Single(board.Top).Player);
+
+            // A bundle address without a host is one on the server.
+            DownloadResult? bundle = null;
+            e2.Services.Downloads.Get("bundles/winter.json", r => bundle = r);
+            ServiceSteps.Settle(e2);
+            Assert.True(bundle!.Ok, bundle.Error);
+            Assert.Equal("winter", AssetBundleLoader.Parse(bundle.Data)!.name);
+            Assert.Equal(0, e2.ExceptionCount);
+            other.Dispose();
+        }
+        finally
+        {
+            await server.DisposeAsync();
+            if (Directory.Exists(second)) Directory.Delete(second, true);
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public async Task A_second_machine_without_the_account_is_a_new_player_and_sees_nothing_of_the_first()
+    {
+        var (server, folder) = await StartServer();
+        try
+        {
+            var url = server.Address.ToString();
+            var first = Start(url);
+            first.Engine.RunFor(1f);
+            GameManager.GM!.coins = 999;
+            GameManager.GM.SavePlayerData();
+            first.Dispose();
+
+            var stranger = Start(url);
+            Assert.True(stranger.Engine.Services.Games.IsSignedIn);
+            Assert.NotEqual("pilot", stranger.Engine.Services.Games.PlayerName); // the name is taken
+            Assert.StartsWith("pilot-", stranger.Engine.Services.Games.PlayerName);
+            Assert.NotEqual(999, GameManager.GM!.coins);
+        }
+        finally
+        {
+            await server.DisposeAsync();
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_server_that_is_away_leaves_the_game_on_its_local_data(bool silent)
+    {
+        var host = Start(NobodyHome(), silent: silent);
+        var e = host.Engine;
+        Assert.False(e.Services.Games.IsSignedIn);
+        Assert.Equal(silent ? "" : "DATA ERROR", PopupTitle());
+        e.RunFor(1f);
+        GameManager.GM!.coins = 55;
+        GameManager.GM.SavePlayerData();
+        e.Services.Analytics.Send("level_start", [new("level", 1)]);
+        SaveDataManager.SDM!.SyncCloudSaves();
+        ServiceSteps.Settle(e);
+        Assert.Equal(55, GameManager.GM!.coins);
+        Assert.Equal(55, e.Prefs.GetInt(PlayerData.Coins, 0));
+        Assert.Equal(0, ((RemoteAnalytics)e.Services.Analytics).Delivered);
+        Assert.NotEmpty(ServiceSteps.AnalyticsLines(e)); // the local log still has it
+        Assert.Equal(0, e.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_does_not_hold_up_the_frames_and_times_out()
+    {
+        using var silentServer = new TcpListener(IPAddress.Loopback, 0);
+        silentServer.Start(); // accepts connections, never answers
+        var url = $"http://127.0.0.1:{((IPEndPoint)silentServer.LocalEndpoint).Port}/";
+        var host = new GameHost(servicesUrl: url);
+        var games = (RemoteGameServices)host.Engine.Services.Games;
+        games.RequestTimeout = TimeSpan.FromSeconds(1);
+        host.LoadGame();
+        var e = host.Engine;
+        e.Run(30); // the sign-in is under way; the frames go on
+        Assert.Equal(30, e.Time.FrameCount);
+        bool? signedIn = null;
+        int thread = 0;
+        games.Authenticate(ok => (signedIn, thread) = (ok, Environment.CurrentManagedThreadId));
+        e.Tick(1f / 60f);
+        Assert.Null(signedIn); // asked, not waited for
+        ServiceSteps.Settle(e);
+        Assert.False(signedIn);
+        Assert.Equal(Environment.CurrentManagedThreadId, thread); // answered on the frame's thread
+        Assert.False(games.IsSignedIn);
+
+        ServiceStatus? status = null;
+        games.OpenSavedGame("TolvaneCloudSave", (s, _) => status = s);
+        ServiceSteps.Settle(e);
+        Assert.Equal(ServiceStatus.NotAuthenticated, status);
+        Assert.Equal(0, e.ExceptionCount);
+    }
+}
