@@ -16,6 +16,9 @@ public abstract class SqlStore : IServerStore
     /// <summary>Starts a write transaction that holds its write lock from the start.</summary>
     protected virtual ValueTask<DbTransaction> BeginWriteAsync(DbConnection c, CancellationToken ct) => c.BeginTransactionAsync(ct);
 
+    /// <summary>Held around every write; none by default, the database orders them itself.</summary>
+    protected virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
+
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
 
     private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
@@ -56,6 +59,7 @@ public abstract class SqlStore : IServerStore
 
     public async Task<Player?> RegisterAsync(string name, byte[] tokenHash, CancellationToken ct)
     {
+        using var gate = await EnterWriteAsync(ct);
         await using var c = await OpenAsync(ct);
         await using var cmd = Command(c,
             "INSERT INTO players(name, name_key, token_hash, created) VALUES(@name, @key, @hash, @now) ON CONFLICT(name_key) DO NOTHING RETURNING id",
@@ -101,6 +105,7 @@ public abstract class SqlStore : IServerStore
 
     public async Task<SaveInfo> CommitSaveAsync(long player, string name, CommitRequest commit, CancellationToken ct)
     {
+        using var gate = await EnterWriteAsync(ct);
         await using var c = await OpenAsync(ct);
         await using var tx = await BeginWriteAsync(c, ct);
         // One statement decides and writes, so two devices committing at once cannot both win: the
@@ -132,6 +137,7 @@ public abstract class SqlStore : IServerStore
 
     public async Task<bool> DeleteSaveAsync(long player, string name, CancellationToken ct)
     {
+        using var gate = await EnterWriteAsync(ct);
         await using var c = await OpenAsync(ct);
         await using var cmd = Command(c, "DELETE FROM saves WHERE player_id = @p AND name = @n", ("@p", player), ("@n", name));
         return await cmd.ExecuteNonQueryAsync(ct) > 0;
@@ -139,6 +145,7 @@ public abstract class SqlStore : IServerStore
 
     public async Task ReportScoreAsync(long player, string board, long score, CancellationToken ct)
     {
+        using var gate = await EnterWriteAsync(ct);
         await using var c = await OpenAsync(ct);
         await using var cmd = Command(c,
             "INSERT INTO scores(board, player_id, score, at) VALUES(@b, @p, @s, @now) " +
@@ -175,6 +182,7 @@ public abstract class SqlStore : IServerStore
 
     public async Task AddEventsAsync(long player, IReadOnlyList<string> lines, CancellationToken ct)
     {
+        using var gate = await EnterWriteAsync(ct);
         await using var c = await OpenAsync(ct);
         await using var tx = await BeginWriteAsync(c, ct);
         long now = Now();

@@ -11,7 +11,23 @@ public sealed class SqliteStore(string path) : SqlStore
 {
     private readonly string _connection = new SqliteConnectionStringBuilder { DataSource = path, Pooling = true, DefaultTimeout = 30 }.ToString();
 
+    // One file has one writer at a time: writers queue here instead of in SQLite's busy loop, whose
+    // sleeps made the slowest commits wait for seconds under load.
+    private readonly SemaphoreSlim _writer = new(1, 1);
+
     public string Path => path;
+
+    protected override async ValueTask<IDisposable?> EnterWriteAsync(CancellationToken ct)
+    {
+        await _writer.WaitAsync(ct);
+        return new Release(_writer);
+    }
+
+    private sealed class Release(SemaphoreSlim s) : IDisposable
+    {
+        private SemaphoreSlim? _s = s;
+        public void Dispose() => Interlocked.Exchange(ref _s, null)?.Release();
+    }
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
     {
