@@ -122,7 +122,17 @@ public sealed class RemoteGameServices : IGameServices, IDisposable
         });
     }
 
+    // Sign-ins run one at a time: two at once on a fresh data folder would register two players.
+    private readonly SemaphoreSlim _signIn = new(1, 1);
+
     private async Task<(string Player, string? Token)> SignInAsync(string profile, CancellationToken ct)
+    {
+        await _signIn.WaitAsync(ct).ConfigureAwait(false);
+        try { return await SignInOnceAsync(profile, ct).ConfigureAwait(false); }
+        finally { _signIn.Release(); }
+    }
+
+    private async Task<(string Player, string? Token)> SignInOnceAsync(string profile, CancellationToken ct)
     {
         string key = Server.ToString();
         if (ServerAccount.Read(_accountPath, key) is { } known)
