@@ -132,6 +132,31 @@ public class ServerServicesTests
         }
     }
 
+    [Fact]
+    public async Task Two_sign_ins_at_once_on_a_fresh_data_folder_register_one_player()
+    {
+        var (server, folder) = await StartServer();
+        try
+        {
+            var host = new GameHost(servicesUrl: server.Address.ToString());
+            var games = (RemoteGameServices)host.Engine.Services.Games;
+            games.ProfileName = "pilot";
+            var results = new List<bool>();
+            games.Authenticate(results.Add);
+            games.Authenticate(results.Add);
+            ServiceSteps.Settle(host.Engine);
+            Assert.Equal([true, true], results);
+            Assert.Equal("pilot", games.PlayerName);
+            Assert.Contains("\"pilot\"", File.ReadAllText(Path.Combine(host.DataDirectory, "server-account.json")));
+            host.Dispose();
+        }
+        finally
+        {
+            await server.DisposeAsync();
+            Directory.Delete(folder, true);
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
