@@ -32,6 +32,10 @@ public class CommandLineTests
     [InlineData(new[] { "--windowed", "159x960" }, "160x160")]
     [InlineData(new[] { "--windowed", "+540x960" }, "--windowed")]
     [InlineData(new[] { "--screenshot", "shots/" }, "folder")]
+    [InlineData(new[] { "--services", "http://127.0.0.1:5000" }, null)]
+    [InlineData(new[] { "--services", "127.0.0.1:5000" }, "--services")]
+    [InlineData(new[] { "--services", "file:///etc/passwd" }, "--services")]
+    [InlineData(new[] { "--services" }, "--services")]
     public void Options_parse_or_name_the_bad_one(string[] args, string? errorMentions)
     {
         var cl = CommandLine.Parse(args);
