@@ -20,7 +20,7 @@ if (usePostgres && postgres.Length == 0)
     Console.Error.WriteLine("no PostgreSQL connection string (--postgres CONN or TOLVANE_TEST_POSTGRES)");
     return 2;
 }
-var folder = Path.Combine(Path.GetTempPath(), "tolvane-server-bench", Guid.NewGuid().ToString("N"));
+var folder = Path.Combine(Path.GetTempPath(), "tolvane-server-bench-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(folder);
 string? database = null;
 try

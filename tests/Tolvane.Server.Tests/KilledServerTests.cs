@@ -14,7 +14,7 @@ public class KilledServerTests
     [InlineData("postgres")]
     public async Task Acknowledged_commits_survive_a_kill_during_commits(string backend)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "tolvane-server-tests", Guid.NewGuid().ToString("N"));
+        var folder = TestFolders.New();
         Directory.CreateDirectory(folder);
         string? admin = null, database = null;
         try

@@ -30,7 +30,7 @@ public sealed class TestServer : IAsyncDisposable
 
     public static async Task<TestServer> StartAsync(string backend, Action<ServerOptions>? configure = null)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "tolvane-server-tests", Guid.NewGuid().ToString("N"));
+        var folder = TestFolders.New();
         Directory.CreateDirectory(folder);
         (string, string)? pg = null;
         try
