@@ -75,12 +75,14 @@ public static class ServerApp
             app.Services.GetRequiredService<BundleFolder>().Count);
     }
 
-    // Signed requests are limited per player (per secret), everything else per address; /health never.
+    // Signed requests are limited per player (per secret), registrations and everything else per address; /health never.
     private static PartitionedRateLimiter<HttpContext> Limiter(ServerOptions o) =>
         PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
         {
             if (ctx.Request.Path.StartsWithSegments("/health")) return RateLimitPartition.GetNoLimiter("health");
-            if (TokenOf(ctx) is { } token)
+            // A registration counts against its address whatever token it carries, or made-up tokens would lift the limit.
+            bool registration = HttpMethods.IsPost(ctx.Request.Method) && ctx.Request.Path.Equals("/players", StringComparison.OrdinalIgnoreCase);
+            if (!registration && TokenOf(ctx) is { } token)
                 return RateLimitPartition.GetTokenBucketLimiter("t:" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token))), _ => new TokenBucketRateLimiterOptions
                 {
                     TokenLimit = Math.Max(1, o.PlayerBurst), TokensPerPeriod = Math.Max(1, o.PlayerPerSecond), ReplenishmentPeriod = TimeSpan.FromSeconds(1), QueueLimit = 0,

@@ -1,6 +1,6 @@
 namespace Tolvane.Server;
 
-/// <summary>The server's settings, from appsettings.json, the environment (TOLVANE_…) or the command line (--Name value).</summary>
+/// <summary>The server's settings, from appsettings.json or the command line (--Name value).</summary>
 public sealed class ServerOptions
 {
     /// <summary>The SQLite file, when no PostgreSQL connection string is given.</summary>

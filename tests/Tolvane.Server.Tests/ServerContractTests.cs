@@ -202,6 +202,8 @@ public abstract class ServerContractTests
         var registered = new List<HttpStatusCode>();
         foreach (var n in names) registered.Add((await anonymous.PostAsJsonAsync("players", new RegisterRequest(n), Wire.Json)).StatusCode);
         Assert.Equal(HttpStatusCode.TooManyRequests, registered[^1]);
+        using var disguised = s.Client("made-up-token-0123456789");
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await disguised.PostAsJsonAsync("players", new RegisterRequest("k6k"), Wire.Json)).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await anonymous.GetAsync("health")).StatusCode);
     }
 }

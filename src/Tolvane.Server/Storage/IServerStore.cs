@@ -11,7 +11,7 @@ public interface IServerStore : IAsyncDisposable
     Task InitializeAsync(CancellationToken ct);
     Task<bool> IsReadyAsync(CancellationToken ct);
 
-    /// <summary>False when the name is taken (names are unique whatever their case).</summary>
+    /// <summary>Null when the name is taken (names are unique whatever their case).</summary>
     Task<Player?> RegisterAsync(string name, byte[] tokenHash, CancellationToken ct);
     Task<Player?> FindPlayerAsync(byte[] tokenHash, CancellationToken ct);
 
