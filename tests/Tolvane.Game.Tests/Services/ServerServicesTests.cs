@@ -2,25 +2,19 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Tolvane.Engine.Services;
-using Tolvane.Server;
+using Tolvane.Server.Tests;
 
 namespace Tolvane.Game.Tests.Services;
 
 /// <summary>The game on the services server, started in this process on a free loopback port.</summary>
 public class ServerServicesTests
 {
-    private static async Task<(ServerHost Server, string Folder)> StartServer()
-    {
-        var folder = TestFolders.New();
-        Directory.CreateDirectory(Path.Combine(folder, "bundles"));
-        File.WriteAllText(Path.Combine(folder, "bundles", "winter.json"), "{\"format\":\"tolvane-bundle\",\"version\":1,\"name\":\"winter\",\"scenes\":[]}");
-        var server = await ServerHost.StartAsync(o =>
+    private static Task<TestServer> StartServer(string backend = "sqlite") =>
+        TestServer.StartAsync(backend, o =>
         {
-            o.Database = Path.Combine(folder, "server.db");
-            o.Bundles = Path.Combine(folder, "bundles");
+            Directory.CreateDirectory(o.Bundles);
+            File.WriteAllText(Path.Combine(o.Bundles, "winter.json"), "{\"format\":\"tolvane-bundle\",\"version\":1,\"name\":\"winter\",\"scenes\":[]}");
         });
-        return (server, folder);
-    }
 
     private static GameHost Start(string url, string? data = null, bool silent = true, TimeSpan? timeout = null)
     {
@@ -47,10 +41,12 @@ public class ServerServicesTests
         return $"http://127.0.0.1:{port}/";
     }
 
-    [Fact]
-    public async Task Two_data_folders_share_progress_scores_and_analytics_through_the_server()
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task Two_data_folders_share_progress_scores_and_analytics_through_the_server(string backend)
     {
-        var (server, folder) = await StartServer();
+        var server = await StartServer(backend);
         var second = TestFolders.New();
         try
         {
@@ -102,14 +98,13 @@ public class ServerServicesTests
         {
             await server.DisposeAsync();
             if (Directory.Exists(second)) Directory.Delete(second, true);
-            Directory.Delete(folder, true);
         }
     }
 
     [Fact]
     public async Task A_second_machine_without_the_account_is_a_new_player_and_sees_nothing_of_the_first()
     {
-        var (server, folder) = await StartServer();
+        var server = await StartServer();
         try
         {
             var url = server.Address.ToString();
@@ -128,14 +123,13 @@ public class ServerServicesTests
         finally
         {
             await server.DisposeAsync();
-            Directory.Delete(folder, true);
         }
     }
 
     [Fact]
     public async Task Two_sign_ins_at_once_on_a_fresh_data_folder_register_one_player()
     {
-        var (server, folder) = await StartServer();
+        var server = await StartServer();
         try
         {
             var host = new GameHost(servicesUrl: server.Address.ToString());
@@ -153,7 +147,6 @@ public class ServerServicesTests
         finally
         {
             await server.DisposeAsync();
-            Directory.Delete(folder, true);
         }
     }
 
