@@ -150,6 +150,39 @@ public class ServerServicesTests
         }
     }
 
+    [Fact]
+    public async Task A_server_answering_errors_changes_nothing_local()
+    {
+        var server = await StartServer();
+        try
+        {
+            var host = Start(server.Address.ToString(), silent: false);
+            var e = host.Engine;
+            Assert.True(e.Services.Games.IsSignedIn);
+            e.RunFor(1.5f); // past the first sync's report
+            GameManager.GM!.coins = 321;
+            GameManager.GM.SavePlayerData();
+            // The server's database goes from under it: every request it answers is an error.
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            var db = Path.Combine(server.Folder!, "server.db");
+            foreach (var f in new[] { db, db + "-wal", db + "-shm" }) File.Delete(f);
+            Directory.CreateDirectory(db);
+
+            SaveDataManager.SDM!.SyncCloudSaves();
+            ServiceSteps.Settle(e);
+            Assert.Equal("DATA ERROR", PopupTitle());
+            ServiceStatus? boards = null;
+            e.Services.Games.LoadScores("board_all", 10, (st, _) => boards = st);
+            ServiceSteps.Settle(e);
+            Assert.Equal(ServiceStatus.InternalError, boards);
+            Assert.Equal(321, GameManager.GM!.coins);
+            Assert.Equal(321, e.Prefs.GetInt(PlayerData.Coins, 0));
+            Assert.Equal(0, e.ExceptionCount);
+            host.Dispose();
+        }
+        finally { await server.DisposeAsync(); }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
