@@ -19,8 +19,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly List<IOverlayPass> _overlays = new();
     private readonly GpuCache _gpu = new();
     private readonly SceneDrawer _drawer;
-    private readonly Shader _glow;
-    private readonly int _glowTexel, _glowThreshold, _glowStrength;
+    private readonly Shader _glow, _composite;
+    private readonly int _glowTexel, _glowThreshold, _glowStrength, _compositeGlow;
     private RenderTexture2D _target, _glowTarget;
     private string? _capturePath;
 
@@ -31,6 +31,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _glowTexel = GetShaderLocation(_glow, "texel");
         _glowThreshold = GetShaderLocation(_glow, "threshold");
         _glowStrength = GetShaderLocation(_glow, "strength");
+        _composite = LoadShaderFromMemory(GlowShader.Vertex, ShaderSource.CompositeFragment);
+        _compositeGlow = GetShaderLocation(_composite, "glowTexture");
     }
 
     public void AddOverlay(IOverlayPass pass) => _overlays.Add(pass);
@@ -44,8 +46,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Instanced draws of the last frame's 3D image.</summary>
     public int DrawCalls => _drawer.DrawCalls;
 
+    /// <summary>When set, each frame's stages are timed into it (the benchmark's breakdown).</summary>
+    public FrameStages? Stages { get; set; }
+
     public void Render(Scene scene)
     {
+        var stages = Stages;
+        stages?.Mark(FrameStages.Stage.Simulation);
         var engine = scene.Engine;
         var screen = engine.Screen;
         int w = Math.Max(1, GetRenderWidth()), h = Math.Max(1, GetRenderHeight());
@@ -59,7 +66,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             BeginDrawing();
             ClearBackground(background);
-            if (rs != null && cam != null) _drawer.Draw(rs, cam, w / (float)h, engine.Quality);
+            if (rs != null && cam != null) _drawer.Draw(rs, cam, w / (float)h, engine.Quality, h);
+            stages?.Mark(FrameStages.Stage.Scene3D);
         }
         else
         {
@@ -67,23 +75,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             EnsureTargets(rw, rh);
             BeginTextureMode(_target);
             ClearBackground(background);
-            if (rs != null && cam != null) _drawer.Draw(rs, cam, rw / (float)rh, engine.Quality);
+            if (rs != null && cam != null) _drawer.Draw(rs, cam, rw / (float)rh, engine.Quality, rh);
             EndTextureMode();
+            stages?.Mark(FrameStages.Stage.Scene3D);
             if (glow) DrawGlow();
+            stages?.Mark(FrameStages.Stage.Glow);
 
             BeginDrawing();
-            ClearBackground(Color.Black);
+            // The 3D image covers the window: nothing to clear. One pass scales it up and adds the glow.
+            if (glow)
+            {
+                BeginShaderMode(_composite);
+                SetShaderValueTexture(_composite, _compositeGlow, _glowTarget.Texture);
+            }
             // Render textures are stored upside down: blit with a negative source height.
             DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height),
                 new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
-            if (glow)
-            {
-                BeginBlendMode(Raylib_cs.BlendMode.Additive);
-                // Drawn once through a render texture already, the glow copy is the right way up.
-                DrawTexturePro(_glowTarget.Texture, new Rectangle(0, 0, _glowTarget.Texture.Width, _glowTarget.Texture.Height),
-                    new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
-                EndBlendMode();
-            }
+            if (glow) EndShaderMode();
+            stages?.Mark(FrameStages.Stage.Composite);
         }
         for (int i = 0; i < _overlays.Count; i++)
         {
@@ -94,7 +103,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var path = screen.TakeCaptureRequest() ?? asked;
         _capturePath = null;
         if (path != null && !Capture(path) && path == asked) CaptureFailed = true;
+        stages?.Mark(FrameStages.Stage.Interface);
         EndDrawing();
+        stages?.Mark(FrameStages.Stage.Swap);
     }
 
     /// <summary>The bright, saturated parts of the 3D image, blurred, at a quarter of its size.</summary>
@@ -155,6 +166,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_glowTarget.Id != 0) UnloadRenderTexture(_glowTarget);
         _target = default; _glowTarget = default;
         UnloadShader(_glow);
+        UnloadShader(_composite);
         _drawer.Dispose();
         _gpu.Dispose();
     }
