@@ -35,14 +35,15 @@ public static class LevelFrames
         var stageMs = new List<double>[FrameStages.Count];
         for (int s = 0; s < stageMs.Length; s++) stageMs[s] = new List<double>();
         var draws = new List<double>();
+        var programs = new List<double>();
         var dataRoot = Path.Combine(Path.GetTempPath(), "tolvane-level-frames-" + Environment.ProcessId);
         try
         {
             for (int r = 0; r < repeats && !WindowShouldClose(); r++)
             {
-                fps.Add(Pass(level, difficulty, frames, quality, scale, Path.Combine(dataRoot, "p" + r), null, draws));
+                fps.Add(Pass(level, difficulty, frames, quality, scale, Path.Combine(dataRoot, "p" + r), null, draws, programs));
                 var stages = new FrameStages();
-                Pass(level, difficulty, frames, quality, scale, Path.Combine(dataRoot, "s" + r), stages, null);
+                Pass(level, difficulty, frames, quality, scale, Path.Combine(dataRoot, "s" + r), stages, null, null);
                 for (int s = 0; s < FrameStages.Count; s++) stageMs[s].Add(stages.MillisecondsPerFrame((FrameStages.Stage)s));
             }
         }
@@ -55,13 +56,14 @@ public static class LevelFrames
         Console.WriteLine($"level {level} at difficulty {difficulty}, quality {quality}, render scale {scale:0.##}, {Width} x {Height}: {frames} frames after {Warm}, {fps.Count} repeats (min / median / max)");
         Console.WriteLine($"  {"frames per second",-22} {Stats(fps, "0.0")}");
         Console.WriteLine($"  {"draws per frame",-22} {Stats(draws, "0")}");
+        Console.WriteLine($"  {"programs bound",-22} {Stats(programs, "0.0")}");
         Console.WriteLine("  stages, ms per frame (timed pass, each stage finished before the next):");
         for (int s = 0; s < FrameStages.Count; s++)
             Console.WriteLine($"    {((FrameStages.Stage)s).ToString(),-20} {Stats(stageMs[s], "0.00")}");
         return 0;
     }
 
-    private static double Pass(int level, int difficulty, int frames, int quality, float scale, string dataDir, FrameStages? stages, List<double>? draws)
+    private static double Pass(int level, int difficulty, int frames, int quality, float scale, string dataDir, FrameStages? stages, List<double>? draws, List<double>? programs)
     {
         var renderer = new RaylibRenderer();
         var overlay = new UiOverlayPass();
@@ -74,16 +76,18 @@ public static class LevelFrames
         engine.LoadScene("Main", scene => RunSetup.Build(scene, GameScene.Build, options, bot));
         // Keep the level's look fixed: the meter's own quality switch and sizing stay out of the measurement.
         for (int i = 0; i < Warm; i++) Frame(engine, quality, scale, null);
-        long drawn = 0;
+        long drawn = 0, bound = 0;
         renderer.Stages = stages;
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
             Frame(engine, quality, scale, stages);
             drawn += renderer.DrawCalls;
+            bound += renderer.ProgramSwitches;
         }
         double result = frames / sw.Elapsed.TotalSeconds;
         draws?.Add(drawn / (double)frames);
+        programs?.Add(bound / (double)frames);
         engine.Shutdown();
         renderer.Dispose();
         overlay.Dispose();

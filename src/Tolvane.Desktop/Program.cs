@@ -4,6 +4,7 @@ using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Input;
 using Tolvane.Engine.Scenes;
+using Tolvane.Engine.Ui;
 using Tolvane.Game;
 
 namespace Tolvane.Desktop;
@@ -41,25 +42,61 @@ public static class Program
         try
         {
             if (cl.Headless) return RunHeadless(cl, dataDir);
-            return Window.WindowHost.Run(cl, renderer =>
+            var bot = cl.Bot ? new ScriptedInput() : null;
+            // The game's scene is plain C# with no window in it: it is built on a worker while the
+            // window opens, so that the first frame is up sooner. The window's backends join it after.
+            var building = cl.Demo ? null : Task.Run(() => Build(cl, dataDir, bot));
+            // The interface's icons are drawn in code: side by side on the other cores, ahead of the build that asks for them.
+            _ = Task.Run(WarmSprites);
+            bool taken = false;
+            try
             {
-                renderer.AddOverlay(new Ui.UiOverlayPass());
-                var bot = cl.Bot ? new ScriptedInput() : null;
-                var engine = new Engine.Hosting.Engine(new EngineOptions
+                return Window.WindowHost.Run(cl, renderer =>
                 {
-                    Seed = cl.Seed, DataDirectory = dataDir, ServicesDirectory = cl.ServicesDir, Headless = false, Renderer = renderer,
-                    Input = bot != null ? new Input.WindowBotInput(bot) : new Input.RaylibInputSource(), Audio = new Audio.RaylibAudioOutput(),
+                    var overlay = new Ui.UiOverlayPass();
+                    renderer.AddOverlay(overlay);
+                    var input = bot != null ? (IInputSource)new Input.WindowBotInput(bot) : new Input.RaylibInputSource();
+                    var audio = new Audio.RaylibAudioOutput();
+                    taken = true;
+                    var engine = building?.GetAwaiter().GetResult() ?? Build(cl, dataDir, bot);
+                    engine.MakeCurrent();
+                    engine.Renderer = renderer;
+                    engine.InputSource = input;
+                    engine.Audio = audio;
+                    engine.Services.Clipboard = text =>
+                    {
+                        Raylib_cs.Raylib.SetClipboardText(text);
+                        return true;
+                    };
+                    overlay.Prepare(engine.Scene, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+                    return engine;
                 });
-                engine.Services.Clipboard = text =>
+            }
+            finally
+            {
+                // No window after all (no display): the game built meanwhile is closed as a game is.
+                if (!taken && building != null)
                 {
-                    Raylib_cs.Raylib.SetClipboardText(text);
-                    return true;
-                };
-                engine.LoadScene("Main", SceneFor(cl, bot));
-                return engine;
-            });
+                    try { building.GetAwaiter().GetResult().Shutdown(); }
+                    catch (Exception e) { Log.Error($"the game built for the window could not be closed: {e.Message}"); }
+                }
+            }
         }
         finally { Log.CloseFile(); }
+    }
+
+    private static void WarmSprites()
+    {
+        var icons = typeof(Sprites).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
+        try { Parallel.ForEach(icons, p => p.GetValue(null)); }
+        catch (AggregateException e) { Log.Warning($"drawing the interface's icons ahead failed; they are drawn when asked for: {e.InnerException?.Message}"); }
+    }
+
+    private static Engine.Hosting.Engine Build(CommandLine cl, string dataDir, ScriptedInput? bot)
+    {
+        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = cl.Seed, DataDirectory = dataDir, ServicesDirectory = cl.ServicesDir, Headless = false });
+        engine.LoadScene("Main", SceneFor(cl, bot));
+        return engine;
     }
 
     private static RunOptions OptionsOf(CommandLine cl) =>

@@ -46,6 +46,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Instanced draws of the last frame's 3D image.</summary>
     public int DrawCalls => _drawer.DrawCalls;
 
+    /// <summary>Shader programs bound for the last frame's instanced draws.</summary>
+    public int ProgramSwitches => _drawer.ProgramSwitches;
+
     /// <summary>When set, each frame's stages are timed into it (the benchmark's breakdown).</summary>
     public FrameStages? Stages { get; set; }
 
