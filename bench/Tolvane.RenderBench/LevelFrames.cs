@@ -14,7 +14,7 @@ namespace Tolvane.RenderBench;
 /// A real level in the window, the autopilot playing, at a fixed 1/60 s a frame so that every
 /// repeat draws the same frames: frames per second of a plain pass, then the same frames again
 /// with each stage timed. Each repeat builds the game afresh.
-/// Run: DISPLAY=:44 dotnet run -c Release --project bench/Tolvane.RenderBench -- level [level] [difficulty] [frames] [repeats] [quality] [scale]
+/// Run: DISPLAY=:44 dotnet run -c Release --project bench/Tolvane.RenderBench -- level [level] [difficulty] [frames] [repeats] [quality] [scale] [samples]
 /// </summary>
 public static class LevelFrames
 {
@@ -26,6 +26,7 @@ public static class LevelFrames
         float ArgF(int i, float d) => args.Length > i && float.TryParse(args[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : d;
         int level = Arg(0, 91), difficulty = Arg(1, 3), frames = Arg(2, 600), repeats = Arg(3, 5), quality = Arg(4, 0);
         float scale = ArgF(5, 1f);
+        int samples = Arg(6, -1); // -1: as the game chooses
         Log.ConsoleLevel = LogLevel.Warning;
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         InitWindow(Width, Height, "Tolvane level frames");
@@ -41,9 +42,9 @@ public static class LevelFrames
         {
             for (int r = 0; r < repeats && !WindowShouldClose(); r++)
             {
-                fps.Add(Pass(level, difficulty, frames, quality, scale, Path.Combine(dataRoot, "p" + r), null, draws, programs));
+                fps.Add(Pass(level, difficulty, frames, quality, scale, samples, Path.Combine(dataRoot, "p" + r), null, draws, programs));
                 var stages = new FrameStages();
-                Pass(level, difficulty, frames, quality, scale, Path.Combine(dataRoot, "s" + r), stages, null, null);
+                Pass(level, difficulty, frames, quality, scale, samples, Path.Combine(dataRoot, "s" + r), stages, null, null);
                 for (int s = 0; s < FrameStages.Count; s++) stageMs[s].Add(stages.MillisecondsPerFrame((FrameStages.Stage)s));
             }
         }
@@ -53,7 +54,7 @@ public static class LevelFrames
         }
         CloseWindow();
 
-        Console.WriteLine($"level {level} at difficulty {difficulty}, quality {quality}, render scale {scale:0.##}, {Width} x {Height}: {frames} frames after {Warm}, {fps.Count} repeats (min / median / max)");
+        Console.WriteLine($"level {level} at difficulty {difficulty}, quality {quality} ({(samples < 0 ? "the game's" : samples.ToString(CultureInfo.InvariantCulture))} samples at quality 0), render scale {scale:0.##}, {Width} x {Height}: {frames} frames after {Warm}, {fps.Count} repeats (min / median / max)");
         Console.WriteLine($"  {"frames per second",-22} {Stats(fps, "0.0")}");
         Console.WriteLine($"  {"draws per frame",-22} {Stats(draws, "0")}");
         Console.WriteLine($"  {"programs bound",-22} {Stats(programs, "0.0")}");
@@ -63,13 +64,15 @@ public static class LevelFrames
         return 0;
     }
 
-    private static double Pass(int level, int difficulty, int frames, int quality, float scale, string dataDir, FrameStages? stages, List<double>? draws, List<double>? programs)
+    private static double Pass(int level, int difficulty, int frames, int quality, float scale, int samples, string dataDir, FrameStages? stages, List<double>? draws, List<double>? programs)
     {
-        var renderer = new RaylibRenderer();
+        // Samples asked for are used even on a GL that draws in software, to measure their cost there.
+        var renderer = new RaylibRenderer { SamplesAskedFor = samples >= 0 };
         var overlay = new UiOverlayPass();
         renderer.AddOverlay(overlay);
         var bot = new ScriptedInput();
         var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 5, DataDirectory = dataDir, Headless = false, Renderer = renderer, Input = bot });
+        if (samples >= 0) engine.Quality.NormalSamples = samples;
         engine.Screen.Width = GetRenderWidth();
         engine.Screen.Height = GetRenderHeight();
         var options = new RunOptions { level = level, difficulty = difficulty - 1, bot = true, scripted = true, armor = 99, shield = true };

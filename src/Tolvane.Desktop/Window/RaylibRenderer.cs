@@ -22,6 +22,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Shader _glow, _composite;
     private readonly int _glowTexel, _glowThreshold, _glowStrength, _compositeGlow;
     private RenderTexture2D _target, _glowTarget;
+    private readonly MultisampleTarget _msaa = new();
     private string? _capturePath;
 
     public RaylibRenderer()
@@ -49,6 +50,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Shader programs bound for the last frame's instanced draws.</summary>
     public int ProgramSwitches => _drawer.ProgramSwitches;
 
+    /// <summary>The player asked for multisampling: it is used also on a GL that draws in software.</summary>
+    public bool SamplesAskedFor { get; set; }
+
     /// <summary>When set, each frame's stages are timed into it (the benchmark's breakdown).</summary>
     public FrameStages? Stages { get; set; }
 
@@ -64,7 +68,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var background = ToRaylib(cam?.BackgroundColor ?? new Engine.Mathematics.Color(0.03f, 0.04f, 0.09f));
         bool glow = engine.Quality.Glow && cam != null;
         // At full scale without glow there is nothing to gain from a separate image: draw straight to the window.
-        bool direct = !glow && screen.RenderScale >= 0.999f;
+        int samples = MultisampleTarget.Supported(engine.Quality.Multisampling, SamplesAskedFor);
+        bool direct = !glow && samples == 0 && screen.RenderScale >= 0.999f;
         if (direct)
         {
             BeginDrawing();
@@ -76,10 +81,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             int rw = Math.Max(1, (int)(w * screen.RenderScale)), rh = Math.Max(1, (int)(h * screen.RenderScale));
             EnsureTargets(rw, rh);
-            BeginTextureMode(_target);
+            bool multisampled = samples > 0 && _msaa.Ensure(rw, rh, samples);
+            BeginTextureMode(multisampled ? _msaa.AsRenderTexture() : _target);
             ClearBackground(background);
             if (rs != null && cam != null) _drawer.Draw(rs, cam, rw / (float)rh, engine.Quality, rh);
             EndTextureMode();
+            if (multisampled) _msaa.ResolveInto(_target);
             stages?.Mark(FrameStages.Stage.Scene3D);
             if (glow) DrawGlow();
             stages?.Mark(FrameStages.Stage.Glow);
@@ -170,6 +177,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _target = default; _glowTarget = default;
         UnloadShader(_glow);
         UnloadShader(_composite);
+        _msaa.Dispose();
         _drawer.Dispose();
         _gpu.Dispose();
     }

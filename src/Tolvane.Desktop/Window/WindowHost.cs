@@ -40,6 +40,12 @@ public static class WindowHost
         var engine = makeEngine(renderer);
         var screen = engine.Screen;
         screen.FullScreen = IsFullScreen();
+        if (cl.RenderScale is { } scale) screen.RenderScale = scale;
+        if (cl.Samples is { } samples)
+        {
+            engine.Quality.NormalSamples = samples;
+            renderer.SamplesAskedFor = true;
+        }
         int frames = 0;
         bool captured = false;
         var clock = System.Diagnostics.Stopwatch.StartNew();
