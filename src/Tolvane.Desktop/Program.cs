@@ -74,11 +74,12 @@ public static class Program
             }
             finally
             {
-                // No window after all (no display): the game built meanwhile is closed as a game is.
+                // No window after all (no display): the game built meanwhile never ran, so it is not
+                // closed as a game (no quit to report, nothing to save); only its build is let finish.
                 if (!taken && building != null)
                 {
-                    try { building.GetAwaiter().GetResult().Shutdown(); }
-                    catch (Exception e) { Log.Error($"the game built for the window could not be closed: {e.Message}"); }
+                    try { building.Wait(); }
+                    catch (AggregateException) { }
                 }
             }
         }
