@@ -185,10 +185,11 @@ internal static class ShaderSource
         {
             vec3 sum = vec3(0.0);
             float w = 0.0;
-            for (int x = -2; x <= 2; x++)
-                for (int y = -2; y <= 2; y++)
+            // Nine taps, each between four texels so that the filtering averages them for free.
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
                 {
-                    float k = 1.0 / (1.0 + float(x * x + y * y));
+                    float k = 1.0 / (1.0 + 0.5 * float(x * x + y * y));
                     sum += bright(fragTexCoord + vec2(x, y) * texel) * k;
                     w += k;
                 }

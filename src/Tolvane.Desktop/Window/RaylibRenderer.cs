@@ -124,7 +124,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         BeginTextureMode(_glowTarget);
         ClearBackground(Color.Black);
         BeginShaderMode(_glow);
-        var texel = new Vector2(1f / _target.Texture.Width, 1f / _target.Texture.Height) * 2f;
+        var texel = new Vector2(1f / _target.Texture.Width, 1f / _target.Texture.Height) * 3f;
         float threshold = 0.6f, strength = 1.2f;
         SetShaderValue(_glow, _glowTexel, &texel, ShaderUniformDataType.Vec2);
         SetShaderValue(_glow, _glowThreshold, &threshold, ShaderUniformDataType.Float);
