@@ -48,6 +48,9 @@ public static class Program
             var building = cl.Demo ? null : Task.Run(() => Build(cl, dataDir, bot));
             // The interface's icons are drawn in code: side by side on the other cores, ahead of the build that asks for them.
             _ = Task.Run(WarmSprites);
+            // The first frame runs much code for the first time: compiled ahead on idle cores, it waits less.
+            // Only with cores to spare, or it would slow the build it means to help.
+            if (Environment.ProcessorCount >= 4) _ = Task.Run(WarmCode);
             bool taken = false;
             try
             {
@@ -84,6 +87,23 @@ public static class Program
             }
         }
         finally { Log.CloseFile(); }
+    }
+
+    private static void WarmCode()
+    {
+        var assemblies = new[] { typeof(GameManager).Assembly, typeof(Engine.Hosting.Engine).Assembly, typeof(Program).Assembly };
+        var types = assemblies.SelectMany(a => a.GetTypes()).Where(t => !t.ContainsGenericParameters).ToArray();
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        Parallel.ForEach(types, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, t =>
+        {
+            foreach (var m in t.GetMethods(all))
+            {
+                if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) continue;
+                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+                catch (Exception) { } // nothing lost: it is compiled when first called
+            }
+        });
     }
 
     private static void WarmSprites()
