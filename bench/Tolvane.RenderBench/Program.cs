@@ -20,6 +20,7 @@ namespace Tolvane.RenderBench;
 /// a bare raylib loop (one DrawMesh each), the whole engine (frame, visibility, renderer), and a bare
 /// loop with one instanced draw per mesh as the ceiling.
 /// Run: DISPLAY=:91 dotnet run -c Release --project bench/Tolvane.RenderBench [-- seconds]
+/// (and "level ..." for a real level's frame, "startup ..." for the time to the first frame)
 /// </summary>
 public static class Program
 {
@@ -27,6 +28,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "level") return LevelFrames.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "startup") return StartupTimes.Run(args[1..]);
         float seconds = args.Length > 0 && float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 5f;
         Log.ConsoleLevel = LogLevel.Warning;
         SetTraceLogLevel(TraceLogLevel.Warning);

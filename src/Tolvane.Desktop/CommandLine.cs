@@ -28,6 +28,10 @@ public sealed class CommandLine
     public bool Bot { get; private set; }
     public bool Demo { get; private set; }
     public bool MeasureFps { get; private set; }
+    /// <summary>Share of the window the 3D image is drawn at before the frame-rate meter chooses its own; null keeps the full size.</summary>
+    public float? RenderScale { get; private set; }
+    /// <summary>Samples a pixel of the 3D image at the normal quality, when given (also on a GL that draws in software).</summary>
+    public int? Samples { get; private set; }
     public string Weapon { get; private set; } = "";
     public int PowerLevel { get; private set; } = -1;
     /// <summary>1-based difficulty; 0 keeps the chosen one.</summary>
@@ -59,6 +63,9 @@ public sealed class CommandLine
                               (to look at that screen, or capture it with --screenshot)
           --demo              show the engine's demonstration scene instead of the game
           --measure-fps       draw as fast as possible and print the frames per second at the end
+          --render-scale F    draw the 3D image at F (0.25 to 1) of the window's size and scale it up
+          --samples N         multisample the 3D image with N samples a pixel (0 to 8; default 4 at the normal
+                              quality, none on a GL that draws in software unless this is given)
           --help              show this text
         """;
 
@@ -87,6 +94,20 @@ public sealed class CommandLine
                 case "--bot": c.Bot = true; break;
                 case "--demo": c.Demo = true; break;
                 case "--measure-fps": c.MeasureFps = true; break;
+                case "--samples":
+                    if (Next() is { } sm)
+                    {
+                        if (int.TryParse(sm, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= 8) c.Samples = n;
+                        else c.Error = $"--samples needs a whole number from 0 to 8, not '{sm}'";
+                    }
+                    break;
+                case "--render-scale":
+                    if (Next() is { } rs)
+                    {
+                        if (float.TryParse(rs, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var v) && v >= 0.25f && v <= 1f) c.RenderScale = v;
+                        else c.Error = $"--render-scale needs a number from 0.25 to 1, not '{rs}'";
+                    }
+                    break;
                 case "--level":
                     if (Next() is { } lv)
                     {

@@ -4,6 +4,7 @@ using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Input;
 using Tolvane.Engine.Scenes;
+using Tolvane.Engine.Ui;
 using Tolvane.Game;
 
 namespace Tolvane.Desktop;
@@ -41,25 +42,82 @@ public static class Program
         try
         {
             if (cl.Headless) return RunHeadless(cl, dataDir);
-            return Window.WindowHost.Run(cl, renderer =>
+            var bot = cl.Bot ? new ScriptedInput() : null;
+            // The game's scene is plain C# with no window in it: it is built on a worker while the
+            // window opens, so that the first frame is up sooner. The window's backends join it after.
+            var building = cl.Demo ? null : Task.Run(() => Build(cl, dataDir, bot));
+            // The interface's icons are drawn in code: side by side on the other cores, ahead of the build that asks for them.
+            _ = Task.Run(WarmSprites);
+            // The first frame runs much code for the first time: compiled ahead on idle cores, it waits less.
+            // Only with cores to spare, or it would slow the build it means to help.
+            if (Environment.ProcessorCount >= 4) _ = Task.Run(WarmCode);
+            bool taken = false;
+            try
             {
-                renderer.AddOverlay(new Ui.UiOverlayPass());
-                var bot = cl.Bot ? new ScriptedInput() : null;
-                var engine = new Engine.Hosting.Engine(new EngineOptions
+                return Window.WindowHost.Run(cl, renderer =>
                 {
-                    Seed = cl.Seed, DataDirectory = dataDir, ServicesDirectory = cl.ServicesDir, ServicesUrl = cl.ServicesUrl, Headless = false, Renderer = renderer,
-                    Input = bot != null ? new Input.WindowBotInput(bot) : new Input.RaylibInputSource(), Audio = new Audio.RaylibAudioOutput(),
+                    var overlay = new Ui.UiOverlayPass();
+                    renderer.AddOverlay(overlay);
+                    var input = bot != null ? (IInputSource)new Input.WindowBotInput(bot) : new Input.RaylibInputSource();
+                    var audio = new Audio.RaylibAudioOutput();
+                    taken = true;
+                    var engine = building?.GetAwaiter().GetResult() ?? Build(cl, dataDir, bot);
+                    engine.MakeCurrent();
+                    engine.Renderer = renderer;
+                    engine.InputSource = input;
+                    engine.Audio = audio;
+                    engine.Services.Clipboard = text =>
+                    {
+                        Raylib_cs.Raylib.SetClipboardText(text);
+                        return true;
+                    };
+                    overlay.Prepare(engine.Scene, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+                    return engine;
                 });
-                engine.Services.Clipboard = text =>
+            }
+            finally
+            {
+                // No window after all (no display): the game built meanwhile never ran, so it is not
+                // closed as a game (no quit to report, nothing to save); only its build is let finish.
+                if (!taken && building != null)
                 {
-                    Raylib_cs.Raylib.SetClipboardText(text);
-                    return true;
-                };
-                engine.LoadScene("Main", SceneFor(cl, bot));
-                return engine;
-            });
+                    try { building.Wait(); }
+                    catch (AggregateException) { }
+                }
+            }
         }
         finally { Log.CloseFile(); }
+    }
+
+    private static void WarmCode()
+    {
+        var assemblies = new[] { typeof(GameManager).Assembly, typeof(Engine.Hosting.Engine).Assembly, typeof(Program).Assembly };
+        var types = assemblies.SelectMany(a => a.GetTypes()).Where(t => !t.ContainsGenericParameters).ToArray();
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        Parallel.ForEach(types, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, t =>
+        {
+            foreach (var m in t.GetMethods(all))
+            {
+                if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) continue;
+                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+                catch (Exception) { } // nothing lost: it is compiled when first called
+            }
+        });
+    }
+
+    private static void WarmSprites()
+    {
+        var icons = typeof(Sprites).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
+        try { Parallel.ForEach(icons, p => p.GetValue(null)); }
+        catch (AggregateException e) { Log.Warning($"drawing the interface's icons ahead failed; they are drawn when asked for: {e.InnerException?.Message}"); }
+    }
+
+    private static Engine.Hosting.Engine Build(CommandLine cl, string dataDir, ScriptedInput? bot)
+    {
+        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = cl.Seed, DataDirectory = dataDir, ServicesDirectory = cl.ServicesDir, ServicesUrl = cl.ServicesUrl, Headless = false });
+        engine.LoadScene("Main", SceneFor(cl, bot));
+        return engine;
     }
 
     private static RunOptions OptionsOf(CommandLine cl) =>

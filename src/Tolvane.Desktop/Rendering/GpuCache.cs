@@ -14,16 +14,49 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly Dictionary<EngineMesh, (Raylib_cs.Mesh Mesh, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineTexture, (Texture2D Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
 
-    public Raylib_cs.Mesh Get(EngineMesh mesh)
+    private readonly Dictionary<EngineMesh, (Raylib_cs.Mesh Mesh, int Version)> _hulls = new(ReferenceEqualityComparer.Instance);
+
+    public Raylib_cs.Mesh Get(EngineMesh mesh) => Get(_meshes, mesh, smooth: false);
+
+    /// <summary>
+    /// The mesh for an outline hull: each corner pushed out along the mean of the normals of every
+    /// face that meets there, so that hard-edged faces stay joined instead of parting into pieces.
+    /// </summary>
+    public Raylib_cs.Mesh GetHull(EngineMesh mesh) => Get(_hulls, mesh, smooth: true);
+
+    private static Raylib_cs.Mesh Get(Dictionary<EngineMesh, (Raylib_cs.Mesh Mesh, int Version)> cache, EngineMesh mesh, bool smooth)
     {
-        if (_meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version) return e.Mesh;
+        if (cache.TryGetValue(mesh, out var e) && e.Version == mesh.Version) return e.Mesh;
         if (e.Mesh.VaoId != 0) UnloadMesh(e.Mesh);
-        var m = Upload(mesh);
-        _meshes[mesh] = (m, mesh.Version);
+        var m = Upload(mesh, smooth);
+        cache[mesh] = (m, mesh.Version);
         return m;
     }
 
-    private static Raylib_cs.Mesh Upload(EngineMesh src)
+    private static System.Numerics.Vector3[] SmoothNormals(EngineMesh src)
+    {
+        var sv = src.Vertices;
+        var sn = src.Normals;
+        var sum = new Dictionary<System.Numerics.Vector3, System.Numerics.Vector3>();
+        for (int i = 0; i < sv.Length; i++)
+        {
+            var n = i < sn.Length ? sn[i] : System.Numerics.Vector3.Zero;
+            var key = Quantised(sv[i]);
+            sum[key] = sum.TryGetValue(key, out var acc) ? acc + n : n;
+        }
+        var result = new System.Numerics.Vector3[sv.Length];
+        for (int i = 0; i < sv.Length; i++)
+        {
+            var n = sum[Quantised(sv[i])];
+            result[i] = n.LengthSquared() > 1e-12f ? System.Numerics.Vector3.Normalize(n) : (i < sn.Length ? sn[i] : System.Numerics.Vector3.UnitY);
+        }
+        return result;
+    }
+
+    private static System.Numerics.Vector3 Quantised(System.Numerics.Vector3 v) =>
+        new(MathF.Round(v.X * 1e4f), MathF.Round(v.Y * 1e4f), MathF.Round(v.Z * 1e4f));
+
+    private static Raylib_cs.Mesh Upload(EngineMesh src, bool smooth)
     {
         var tris = src.Triangles;
         int count = tris.Length;
@@ -33,7 +66,7 @@ internal sealed unsafe class GpuCache : IDisposable
         var n = m.NormalsAs<float>();
         var c = m.ColorsAs<byte>();
         var t = m.TexCoordsAs<float>();
-        var sv = src.Vertices; var sn = src.Normals; var sc = src.Colors; var st = src.Uv;
+        var sv = src.Vertices; var sn = smooth ? SmoothNormals(src) : src.Normals; var sc = src.Colors; var st = src.Uv;
         // Arrays set one by one can disagree for a moment; draw what is consistent rather than fail mid-frame.
         if (sc != null && sc.Length != sv.Length) sc = null;
         if (st != null && st.Length != sv.Length) st = null;
@@ -78,6 +111,8 @@ internal sealed unsafe class GpuCache : IDisposable
     public void Dispose()
     {
         foreach (var (m, _) in _meshes.Values) UnloadMesh(m);
+        foreach (var (m, _) in _hulls.Values) UnloadMesh(m);
+        _hulls.Clear();
         foreach (var (t, _) in _textures.Values) UnloadTexture(t);
         _meshes.Clear();
         _textures.Clear();

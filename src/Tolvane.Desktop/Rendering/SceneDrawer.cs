@@ -22,20 +22,37 @@ namespace Tolvane.Desktop.Rendering;
 internal sealed unsafe class SceneDrawer : IDisposable
 {
     private const int CullGlFront = 0, CullGlBack = 1;
+    private const int GlFloat = 0x1406;
+    /// <summary>Outlines keep at least this many pixels of the 3D image.</summary>
+    private const float OutlineLeastPixels = 1.5f;
 
     private readonly GpuCache _gpu;
-    private readonly MaterialProgram _instanced;
+    // One program per kind of material, with and without a cutout: draws are sorted so each is bound once.
+    private readonly MaterialProgram[] _programs = new MaterialProgram[6];
     private readonly MaterialProgram _world;
     private readonly Texture2D _white;
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<Batch> _opaque = new(), _outlines = new(), _additive = new();
     private readonly List<Transparent> _transparent = new();
+    private readonly List<ParticleRun> _particles = new();
     private readonly List<BatchKey> _stale = new();
-    private Matrix4x4[] _scratch = new Matrix4x4[256];
+    // Every instance of a frame goes into one buffer, uploaded once; draws read their stretch of it.
+    private Matrix4x4[] _staging = new Matrix4x4[1024];
+    private int _staged;
+    private uint _instanceBuffer;
+    private int _instanceCapacity;
     private int _frame;
+    private int _current = -1;
+    private uint _boundTexture;
+    private Matrix4x4 _mvp;
+    private float _outlinePixel;
+    private RenderSettings _settings = null!;
+    private IReadOnlyList<Light> _lights = Array.Empty<Light>();
     private Quaternion _camRot;
     private Vector3 _eye;
     private static readonly Comparison<Transparent> BackToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<Batch> ByProgramThenNear = static (a, b) =>
+        a.Program != b.Program ? a.Program.CompareTo(b.Program) : a.Nearest.CompareTo(b.Nearest);
     private static readonly EngineMaterial DefaultMaterial = new(Engine.Mathematics.Color.White, MaterialKind.Lit);
     private static readonly EngineMaterial DefaultParticleMaterial = new(Engine.Mathematics.Color.White, MaterialKind.Unlit, EngineBlend.Additive);
     private static readonly EngineMesh SpriteQuad = Primitives.Quad();
@@ -45,68 +62,87 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public SceneDrawer(GpuCache gpu)
     {
         _gpu = gpu;
-        _instanced = new MaterialProgram(ShaderSource.InstancedVertex, ShaderSource.Fragment, instanced: true);
+        foreach (var kind in new[] { MaterialKind.Lit, MaterialKind.Emissive, MaterialKind.Unlit })
+            for (int cut = 0; cut < 2; cut++)
+                _programs[ProgramIndex(kind, cut == 1)] = new MaterialProgram(ShaderSource.InstancedVertex, ShaderSource.FragmentFor(kind, cut == 1), instanced: true);
         _world = new MaterialProgram(ShaderSource.WorldVertex, ShaderSource.Fragment, instanced: false);
-        _white = _instanced.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        _white = _programs[0].Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
     /// <summary>Instanced draws issued in the last frame (for the benchmark).</summary>
     public int DrawCalls { get; private set; }
 
-    public void Draw(RenderSystem rs, Camera cam, float aspect, Tolvane.Engine.Rendering.QualitySettings quality)
+    /// <summary>Program switches in the last frame (for the benchmark).</summary>
+    public int ProgramSwitches { get; private set; }
+
+    private static int ProgramIndex(MaterialKind kind, bool cutout) =>
+        (kind switch { MaterialKind.Emissive => 1, MaterialKind.Unlit => 2, _ => 0 }) * 2 + (cutout ? 1 : 0);
+
+    private static int ProgramFor(EngineMaterial m) => ProgramIndex(MaterialKindFor(m), m.Cutoff > 0);
+
+    /// <param name="targetHeight">Height in pixels of the image drawn into, for outlines that stay whole at any render scale.</param>
+    public void Draw(RenderSystem rs, Camera cam, float aspect, Tolvane.Engine.Rendering.QualitySettings quality, int targetHeight)
     {
         _frame++;
         DrawCalls = 0;
+        ProgramSwitches = 0;
         _eye = cam.Node.Position;
         _camRot = cam.Node.Rotation;
+        _settings = rs.Settings;
+        _lights = rs.Lights;
+        float fov = cam.FieldOfView * MathF.PI / 180f;
+        _outlinePixel = 2f * MathF.Tan(fov * 0.5f) / Math.Max(1, targetHeight) * OutlineLeastPixels;
         Collect(rs);
+        Stage(rs);
 
         var view = cam.ViewMatrix * Matrix4x4.CreateScale(1, 1, -1);
-        var proj = Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, aspect, cam.NearClipPlane, cam.FarClipPlane);
+        var proj = Raymath.MatrixPerspective(fov, aspect, cam.NearClipPlane, cam.FarClipPlane);
         BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, cam.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        _mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         // The 3D image is opaque: keep its alpha at the cleared 1 so the blit does not darken it.
         Rlgl.ColorMask(true, true, true, false);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullGlFront);
+        Rlgl.DrawRenderBatchActive();
+        Unbound();
 
-        _instanced.SetFrame(_eye, rs.Settings, rs.Lights);
-        _world.SetFrame(_eye, rs.Settings, rs.Lights);
-
-        // Opaque, then the outline hulls (their back faces only, pushed out along the normals).
+        // Opaque, grouped by program and near to far within each, then the outline hulls (their
+        // back faces only, pushed out along the normals).
         for (int i = 0; i < _opaque.Count; i++) DrawBatch(_opaque[i]);
         if (_outlines.Count > 0)
         {
-            Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(CullGlBack);
             for (int i = 0; i < _outlines.Count; i++) DrawBatch(_outlines[i]);
-            Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(CullGlFront);
         }
 
         // See-through things test depth but do not write it.
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         if (_transparent.Count > 0)
         {
-            _transparent.Sort(BackToFront);
             BeginBlendMode(Raylib_cs.BlendMode.Alpha);
+            Unbound();
             for (int i = 0; i < _transparent.Count; i++)
             {
                 var t = _transparent[i];
-                _scratch[0] = t.Transform;
-                DrawInstances(t.Mesh, t.Material, MaterialKindFor(t.Material), t.Material.BlendMode, 1);
+                DrawInstances(t.Mesh, t.Material, t.Start, 1);
             }
             EndBlendMode();
+            Unbound();
         }
         if (_additive.Count > 0)
         {
             BeginBlendMode(Raylib_cs.BlendMode.Additive);
+            Unbound();
             for (int i = 0; i < _additive.Count; i++) DrawBatch(_additive[i]);
             EndBlendMode();
+            Unbound();
         }
-        DrawParticles(rs);
+        DrawParticles();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
         if (quality.Trails) DrawTrails(rs);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -114,6 +150,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.ColorMask(true, true, true, true);
         EndMode3D();
         if ((_frame & 255) == 0) Prune();
+    }
+
+    /// <summary>Raylib's own drawing may have bound another program or texture since.</summary>
+    private void Unbound()
+    {
+        _current = -1;
+        _boundTexture = uint.MaxValue;
     }
 
     // ------------------------------------------------------------------ collecting
@@ -134,21 +177,25 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (mats.Length == 0) { Add(mesh, DefaultMaterial, world); continue; }
             for (int m = 0; m < mats.Length; m++) Add(mesh, mats[m] ?? DefaultMaterial, world);
         }
+        _opaque.Sort(ByProgramThenNear);
+        _outlines.Sort(ByProgramThenNear);
+        _transparent.Sort(BackToFront);
     }
 
     private void Add(EngineMesh mesh, EngineMaterial mat, in Matrix4x4 world)
     {
+        float d = Vector3.DistanceSquared(new Vector3(world.M41, world.M42, world.M43), _eye);
         if (mat.BlendMode == EngineBlend.Transparent)
         {
-            float d = Vector3.DistanceSquared(new Vector3(world.M41, world.M42, world.M43), _eye);
-            _transparent.Add(new Transparent(mesh, mat, Tinted(world, mat.Color), d));
+            _transparent.Add(new Transparent(mesh, mat, Tinted(world, mat.Color), d, 0));
             return;
         }
         var kind = MaterialKindFor(mat);
         var key = new BatchKey(mesh, kind, mat.BlendMode, mat.DoubleSided, NeedsOwnUniforms(mat) ? mat : null, false);
-        Put(key, mat.BlendMode == EngineBlend.Additive ? _additive : _opaque, Tinted(world, mat.Color));
+        Put(key, mat.BlendMode == EngineBlend.Additive ? _additive : _opaque, Tinted(world, mat.Color), d, ProgramFor(mat));
         if (mat.Kind == MaterialKind.Outlined && mat.OutlineWidth > 0)
-            Put(new BatchKey(mesh, MaterialKind.Unlit, EngineBlend.Opaque, false, mat, true), _outlines, Tinted(world, mat.OutlineColor));
+            Put(new BatchKey(mesh, MaterialKind.Unlit, EngineBlend.Opaque, false, mat, true), _outlines, Tinted(world, mat.OutlineColor), d,
+                ProgramIndex(MaterialKind.Unlit, false));
     }
 
     private static MaterialKind MaterialKindFor(EngineMaterial m) => m.Kind == MaterialKind.Outlined ? MaterialKind.Lit : m.Kind;
@@ -156,20 +203,113 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private static bool NeedsOwnUniforms(EngineMaterial m) =>
         m.MainTexture != null || m.Cutoff > 0 || (m.Kind == MaterialKind.Emissive && m.EmissionIntensity != 1f);
 
-    private void Put(in BatchKey key, List<Batch> pass, in Matrix4x4 instance)
+    private void Put(in BatchKey key, List<Batch> pass, in Matrix4x4 instance, float distance, int program)
     {
-        if (!_batches.TryGetValue(key, out var b)) { b = new Batch(key); _batches.Add(key, b); }
-        if (b.Count == 0) pass.Add(b);
-        if (b.Count == b.Items.Length) Array.Resize(ref b.Items, b.Items.Length * 2);
+        if (!_batches.TryGetValue(key, out var b)) { b = new Batch(key, program); _batches.Add(key, b); }
+        if (b.Count == 0) { pass.Add(b); b.Nearest = float.MaxValue; }
+        if (b.Count == b.Items.Length)
+        {
+            Array.Resize(ref b.Items, b.Items.Length * 2);
+            Array.Resize(ref b.Distances, b.Items.Length);
+        }
+        b.Distances[b.Count] = distance;
         b.Items[b.Count++] = instance;
+        if (distance < b.Nearest) b.Nearest = distance;
         b.LastFrame = _frame;
     }
 
-    /// <summary>The world matrix in raylib's layout with the tint in the row an affine transform leaves free.</summary>
+    /// <summary>
+    /// The world matrix with the tint in the column an affine transform leaves free; its memory is the
+    /// column-major matrix the shader reads, so it is uploaded as it is.
+    /// </summary>
     private static Matrix4x4 Tinted(Matrix4x4 world, Engine.Mathematics.Color c)
     {
         world.M14 = c.R; world.M24 = c.G; world.M34 = c.B; world.M44 = c.A;
-        return Matrix4x4.Transpose(world);
+        return world;
+    }
+
+    // ------------------------------------------------------------------ one upload of every instance
+
+    private void Stage(RenderSystem rs)
+    {
+        _staged = 0;
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var b = _opaque[i];
+            // Near to far inside the batch too, so the depth test spares the shading of what is hidden.
+            if (b.Count > 1) Array.Sort(b.Distances, b.Items, 0, b.Count);
+            b.Start = StageCopy(b.Items, b.Count);
+        }
+        for (int i = 0; i < _outlines.Count; i++) _outlines[i].Start = StageCopy(_outlines[i].Items, _outlines[i].Count);
+        for (int i = 0; i < _additive.Count; i++) _additive[i].Start = StageCopy(_additive[i].Items, _additive[i].Count);
+        for (int i = 0; i < _transparent.Count; i++)
+        {
+            var t = _transparent[i];
+            Reserve(1);
+            _staging[_staged] = t.Transform;
+            _transparent[i] = t with { Start = _staged++ };
+        }
+        StageParticles(rs);
+        if (_staged == 0) return;
+
+        int bytes = _staged * sizeof(Matrix4x4);
+        fixed (Matrix4x4* p = _staging)
+        {
+            if (_instanceBuffer == 0 || _staged > _instanceCapacity)
+            {
+                if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+                _instanceCapacity = Math.Max(_staging.Length, _staged);
+                _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * sizeof(Matrix4x4), true);
+            }
+            Rlgl.UpdateVertexBuffer(_instanceBuffer, p, bytes, 0);
+        }
+    }
+
+    private void Reserve(int more)
+    {
+        if (_staged + more <= _staging.Length) return;
+        Array.Resize(ref _staging, Math.Max(_staging.Length * 2, _staged + more));
+    }
+
+    private int StageCopy(Matrix4x4[] items, int count)
+    {
+        Reserve(count);
+        int start = _staged;
+        Array.Copy(items, 0, _staging, start, count);
+        _staged += count;
+        return start;
+    }
+
+    private void StageParticles(RenderSystem rs)
+    {
+        _particles.Clear();
+        var systems = rs.ParticleSystems;
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            if (!ps.IsVisible || ps.ParticleCount == 0) continue;
+            var mat = ps.SharedMaterial ?? DefaultParticleMaterial;
+            var parts = ps.Particles;
+            Reserve(parts.Length);
+            bool local = ps.SimulationSpace == ParticleSimulationSpace.Local;
+            var toWorld = ps.Node.LocalToWorld;
+            // Glowing or see-through particles without a picture of their own are soft round sprites
+            // facing the camera: as flat quads or gems they read as hard-edged squares.
+            bool soft = mat.MainTexture == null && mat.BlendMode != EngineBlend.Opaque
+                && (ps.RenderMode == ParticleRenderMode.Billboard || ps.Mesh == null);
+            bool billboard = soft || ps.RenderMode == ParticleRenderMode.Billboard;
+            int start = _staged;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                ref readonly var p = ref parts[i];
+                var pos = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+                var rot = billboard ? _camRot * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, p.Angle) : Quaternion.CreateFromAxisAngle(p.SpinAxis, p.Angle);
+                // A soft dot's visible body is smaller than its quad.
+                var m = Matrix4x4.CreateScale(soft ? ps.SizeAt(p) * 1.3f : ps.SizeAt(p)) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
+                _staging[_staged++] = Tinted(m, ps.ColorAt(p) * mat.Color);
+            }
+            _particles.Add(new ParticleRun(ps, mat, soft, start, parts.Length));
+        }
     }
 
     // ------------------------------------------------------------------ drawing
@@ -180,84 +320,104 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var mat = k.Uniforms;
         if (k.Outline)
         {
-            _instanced.SetMaterial(MaterialKind.Unlit, EngineBlend.Opaque, 1f, 0f, Vector2.Zero, Vector2.One, mat!.OutlineWidth);
-            _instanced.SetTexture(_white);
-            Issue(k.Mesh, b.Items, b.Count);
+            var p = Use(b.Program);
+            p.SetMaterial(MaterialKind.Unlit, EngineBlend.Opaque, 1f, 0f, Vector2.Zero, Vector2.One, mat!.OutlineWidth);
+            Bind(_white);
+            Issue(p, _gpu.GetHull(k.Mesh), b.Start, b.Count);
             return;
         }
-        if (k.DoubleSided) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
-        SetMaterial(mat, k.Kind, k.Blend);
-        Issue(k.Mesh, b.Items, b.Count);
-        if (k.DoubleSided) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableBackfaceCulling(); }
+        if (k.DoubleSided) Rlgl.DisableBackfaceCulling();
+        Issue(SetMaterial(mat, k.Kind, k.Blend, b.Program), _gpu.Get(k.Mesh), b.Start, b.Count);
+        if (k.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
-    private void SetMaterial(EngineMaterial? mat, MaterialKind kind, EngineBlend blend)
+    private MaterialProgram Use(int program)
     {
+        var p = _programs[program];
+        if (_current != program)
+        {
+            p.Use();
+            p.SetFrame(_frame, _mvp, _eye, _settings, _lights, _outlinePixel);
+            _current = program;
+            ProgramSwitches++;
+        }
+        return p;
+    }
+
+    private void Bind(Texture2D texture)
+    {
+        if (_boundTexture == texture.Id) return;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture.Id);
+        _boundTexture = texture.Id;
+    }
+
+    private MaterialProgram SetMaterial(EngineMaterial? mat, MaterialKind kind, EngineBlend blend, int program)
+    {
+        var p = Use(program);
         if (mat == null)
         {
-            _instanced.SetMaterial(kind, blend, 1f, 0f, Vector2.Zero, Vector2.One, 0f);
-            _instanced.SetTexture(_white);
+            p.SetMaterial(kind, blend, 1f, 0f, Vector2.Zero, Vector2.One, 0f);
+            Bind(_white);
         }
         else
         {
-            _instanced.SetMaterial(kind, blend, mat.EmissionIntensity, mat.Cutoff, mat.MainTextureOffset, mat.MainTextureScale, 0f);
-            _instanced.SetTexture(mat.MainTexture != null ? _gpu.Get(mat.MainTexture) : _white);
+            p.SetMaterial(kind, blend, mat.EmissionIntensity, mat.Cutoff, mat.MainTextureOffset, mat.MainTextureScale, 0f);
+            Bind(mat.MainTexture != null ? _gpu.Get(mat.MainTexture) : _white);
         }
+        return p;
     }
 
-    private void DrawInstances(EngineMesh mesh, EngineMaterial mat, MaterialKind kind, EngineBlend blend, int count)
+    private void DrawInstances(EngineMesh mesh, EngineMaterial mat, int start, int count)
     {
         bool twoSided = mat.DoubleSided;
-        if (twoSided) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
-        SetMaterial(mat, kind, blend);
-        Issue(mesh, _scratch, count);
-        if (twoSided) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableBackfaceCulling(); }
+        if (twoSided) Rlgl.DisableBackfaceCulling();
+        var p = SetMaterial(mat, MaterialKindFor(mat), mat.BlendMode, ProgramFor(mat));
+        Issue(p, _gpu.Get(mesh), start, count);
+        if (twoSided) Rlgl.EnableBackfaceCulling();
     }
 
-    private void Issue(EngineMesh mesh, Matrix4x4[] items, int count)
+    /// <summary>One instanced draw of <paramref name="count"/> staged instances from <paramref name="start"/>.</summary>
+    private void Issue(MaterialProgram program, Raylib_cs.Mesh gm, int start, int count)
     {
-        if (count <= 0) return;
-        var gm = _gpu.Get(mesh);
-        fixed (Matrix4x4* p = items) DrawMeshInstanced(gm, _instanced.Material, p, count);
+        if (count <= 0 || program.InstanceLocation < 0 || !Rlgl.EnableVertexArray(gm.VaoId)) return;
+        uint loc = (uint)program.InstanceLocation;
+        Rlgl.EnableVertexBuffer(_instanceBuffer);
+        int offset = start * sizeof(Matrix4x4);
+        for (uint c = 0; c < 4; c++)
+        {
+            Rlgl.EnableVertexAttribute(loc + c);
+            Rlgl.SetVertexAttribute(loc + c, 4, GlFloat, false, sizeof(Matrix4x4), offset + (int)c * 16);
+            Rlgl.SetVertexAttributeDivisor(loc + c, 1);
+        }
+        Rlgl.DrawVertexArrayInstanced(0, gm.VertexCount, count);
         DrawCalls++;
     }
 
-    private void DrawParticles(RenderSystem rs)
+    private void DrawParticles()
     {
-        var systems = rs.ParticleSystems;
-        for (int s = 0; s < systems.Count; s++)
+        for (int r = 0; r < _particles.Count; r++)
         {
-            var ps = systems[s];
-            if (!ps.IsVisible || ps.ParticleCount == 0) continue;
-            var mat = ps.SharedMaterial ?? DefaultParticleMaterial;
-            var parts = ps.Particles;
-            if (_scratch.Length < parts.Length) _scratch = new Matrix4x4[Math.Max(parts.Length, _scratch.Length * 2)];
-            bool local = ps.SimulationSpace == ParticleSimulationSpace.Local;
-            var toWorld = ps.Node.LocalToWorld;
-            // Glowing or see-through particles without a picture of their own are soft round sprites
-            // facing the camera: as flat quads or gems they read as hard-edged squares.
-            bool soft = mat.MainTexture == null && mat.BlendMode != EngineBlend.Opaque
-                && (ps.RenderMode == ParticleRenderMode.Billboard || ps.Mesh == null);
-            bool billboard = soft || ps.RenderMode == ParticleRenderMode.Billboard;
-            for (int i = 0; i < parts.Length; i++)
-            {
-                ref readonly var p = ref parts[i];
-                var pos = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
-                var rot = billboard ? _camRot * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, p.Angle) : Quaternion.CreateFromAxisAngle(p.SpinAxis, p.Angle);
-                // A soft dot's visible body is smaller than its quad.
-                var m = Matrix4x4.CreateScale(soft ? ps.SizeAt(p) * 1.3f : ps.SizeAt(p)) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
-                _scratch[i] = Tinted(m, ps.ColorAt(p) * mat.Color);
-            }
+            var run = _particles[r];
+            var mat = run.Material;
             var blend = mat.BlendMode;
-            if (blend != EngineBlend.Opaque) BeginBlendMode(blend == EngineBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-            if (soft)
+            if (blend != EngineBlend.Opaque)
             {
-                SetMaterial(mat, MaterialKindFor(mat), blend);
-                _instanced.SetTexture(_gpu.Get(_softDot));
-                Issue(SpriteQuad, _scratch, parts.Length);
+                BeginBlendMode(blend == EngineBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+                Unbound();
             }
-            else DrawInstances(ps.DrawMesh, mat, MaterialKindFor(mat), blend, parts.Length);
-            if (blend != EngineBlend.Opaque) EndBlendMode();
+            if (run.Soft)
+            {
+                var p = SetMaterial(mat, MaterialKindFor(mat), blend, ProgramFor(mat));
+                Bind(_gpu.Get(_softDot));
+                Issue(p, _gpu.Get(SpriteQuad), run.Start, run.Count);
+            }
+            else DrawInstances(run.System.DrawMesh, mat, run.Start, run.Count);
+            if (blend != EngineBlend.Opaque)
+            {
+                EndBlendMode();
+                Unbound();
+            }
         }
     }
 
@@ -277,7 +437,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 any = true;
             }
             var mat = tr.SharedMaterial ?? DefaultTrailMaterial;
+            _world.Use();
+            _world.SetFrame(_frame, _mvp, _eye, _settings, _lights, _outlinePixel);
             _world.SetMaterial(MaterialKind.Unlit, mat.BlendMode, 1f, 0f, Vector2.Zero, Vector2.One, 0f);
+            Rlgl.DisableShader();
             BeginShaderMode(_world.Shader);
             BeginBlendMode(mat.BlendMode == EngineBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
             Rlgl.SetTexture(_white.Id);
@@ -344,20 +507,28 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public void Dispose()
     {
-        _instanced.Dispose();
+        foreach (var p in _programs) p.Dispose();
         _world.Dispose();
+        if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+        _instanceBuffer = 0;
     }
 
     private readonly record struct BatchKey(EngineMesh Mesh, MaterialKind Kind, EngineBlend Blend, bool DoubleSided, EngineMaterial? Uniforms, bool Outline);
 
-    private readonly record struct Transparent(EngineMesh Mesh, EngineMaterial Material, Matrix4x4 Transform, float Distance);
+    private readonly record struct Transparent(EngineMesh Mesh, EngineMaterial Material, Matrix4x4 Transform, float Distance, int Start);
+
+    private readonly record struct ParticleRun(ParticleSystem System, EngineMaterial Material, bool Soft, int Start, int Count);
 
     private sealed class Batch
     {
         public readonly BatchKey Key;
+        public readonly int Program;
         public Matrix4x4[] Items = new Matrix4x4[16];
+        public float[] Distances = new float[16];
         public int Count;
+        public int Start;
+        public float Nearest;
         public int LastFrame;
-        public Batch(BatchKey key) { Key = key; }
+        public Batch(BatchKey key, int program) { Key = key; Program = program; }
     }
 }

@@ -1,3 +1,5 @@
+using Tolvane.Engine.Rendering;
+
 namespace Tolvane.Desktop.Rendering;
 
 /// <summary>
@@ -20,6 +22,7 @@ internal static class ShaderSource
         uniform vec2 texOffset;
         uniform vec2 texScale;
         uniform float outlineWidth;
+        uniform float outlinePixel;  // least outline, in world units at distance 1
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -29,10 +32,21 @@ internal static class ShaderSource
             mat4 m = instanceTransform;
             vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            vec3 p = vertexPosition + vertexNormal * outlineWidth;
-            vec4 world = m * vec4(p, 1.0);
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            // The cofactors turn normals as the inverse transpose does, up to a length the fragment
+            // shader normalises away, for a fraction of the cost.
+            mat3 r = mat3(m);
+            vec3 n = cross(r[1], r[2]) * vertexNormal.x + cross(r[2], r[0]) * vertexNormal.y + cross(r[0], r[1]) * vertexNormal.z;
+            if (outlineWidth > 0.0)
+            {
+                // An outline thinner than a pixel or two of the 3D image breaks up: hold it at that.
+                vec3 push = r * (vertexNormal * outlineWidth);
+                float len = length(push);
+                float least = outlinePixel * (mvp * world).w;
+                world.xyz += len > 0.0 ? push * max(1.0, least / len) : vec3(0.0);
+            }
             fragPos = world.xyz;
-            fragNormal = transpose(inverse(mat3(m))) * vertexNormal;
+            fragNormal = n;
             fragColor = vertexColor * tint;
             fragUV = vertexTexCoord * texScale + texOffset;
             gl_Position = mvp * world;
@@ -122,6 +136,34 @@ internal static class ShaderSource
         }
         """;
 
+    /// <summary>
+    /// The fragment shader for one kind of material, the kind fixed at compile time; without a cutout
+    /// there is no discard, so the depth test can run before the shading.
+    /// </summary>
+    public static string FragmentFor(MaterialKind kind, bool cutout)
+    {
+        int mode = kind switch { MaterialKind.Unlit => 1, MaterialKind.Emissive => 2, _ => 0 };
+        var s = Fragment.Replace("uniform int mode;            // 0 lit, 1 unlit, 2 emissive", $"const int mode = {mode};");
+        return cutout ? s : s.Replace("if (tex.a < cutoff) discard;", "");
+    }
+
+    /// <summary>The 3D image to the window with the glow added on top, in one pass.</summary>
+    public const string CompositeFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D glowTexture;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            // The glow image was drawn the right way up, the 3D image is stored upside down.
+            c += texture(glowTexture, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y)).rgb;
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
     /// <summary>Blit with a soft glow: what is bright in the small blurred copy is added on top.</summary>
     public const string GlowFragment = """
         #version 330
@@ -143,10 +185,11 @@ internal static class ShaderSource
         {
             vec3 sum = vec3(0.0);
             float w = 0.0;
-            for (int x = -2; x <= 2; x++)
-                for (int y = -2; y <= 2; y++)
+            // Nine taps, each between four texels so that the filtering averages them for free.
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
                 {
-                    float k = 1.0 / (1.0 + float(x * x + y * y));
+                    float k = 1.0 / (1.0 + 0.5 * float(x * x + y * y));
                     sum += bright(fragTexCoord + vec2(x, y) * texel) * k;
                     w += k;
                 }

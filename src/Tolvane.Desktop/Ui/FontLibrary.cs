@@ -67,6 +67,7 @@ public sealed class FontLibrary : IDisposable
         }
         var path = useBold ? _boldPath : _regularPath;
         if (path == null) f = GetFontDefault();
+        else if (_pending.Remove(key, out var prepared) && FromPrepared(prepared, pixels) is { } ready) f = ready;
         else
         {
             f = LoadFontEx(path, pixels, Codepoints, Codepoints.Length);
@@ -78,6 +79,70 @@ public sealed class FontLibrary : IDisposable
     }
 
     /// <summary>Once a frame: unloads sizes not drawn for a while (after a resize or a size animation).</summary>
+    // Glyphs rasterised ahead on workers; only the upload of the atlas is left for the main thread.
+    private readonly Dictionary<int, Task<Rasterised>> _pending = new();
+    private readonly Dictionary<string, Task<byte[]>> _files = new();
+
+    private readonly record struct Rasterised(nint Glyphs, nint Recs, Raylib_cs.Image Atlas, int Count);
+
+    /// <summary>
+    /// Starts rasterising the glyphs of these sizes on workers, so that a screen full of new sizes
+    /// (the first one above all) does not wait for them one after the other.
+    /// </summary>
+    public void Prefetch(IEnumerable<(int Pixels, bool Bold)> sizes)
+    {
+        foreach (var (px, bold) in sizes)
+        {
+            int pixels = Math.Max(px, MinLoadedSize);
+            bool useBold = bold && _boldPath != null;
+            var path = useBold ? _boldPath : _regularPath;
+            int key = pixels * 2 + (useBold ? 1 : 0);
+            if (path == null || _fonts.ContainsKey(key) || _pending.ContainsKey(key)) continue;
+            if (!_files.TryGetValue(path, out var file)) _files[path] = file = Task.Run(() => File.ReadAllBytes(path));
+            _pending[key] = file.ContinueWith(t => Rasterise(t.Result, pixels), TaskScheduler.Default);
+        }
+    }
+
+    private static unsafe Rasterised Rasterise(byte[] data, int pixels)
+    {
+        fixed (byte* d = data)
+        fixed (int* cps = Codepoints)
+        {
+            var glyphs = LoadFontData(d, data.Length, pixels, cps, Codepoints.Length, FontType.Default);
+            if (glyphs == null) return default;
+            Rectangle* recs = null;
+            // The padding raylib gives its own TrueType fonts, so the glyphs come out as LoadFontEx makes them.
+            var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, pixels, 4, 0);
+            return new Rasterised((nint)glyphs, (nint)recs, atlas, Codepoints.Length);
+        }
+    }
+
+    private static unsafe Font? FromPrepared(Task<Rasterised> task, int pixels)
+    {
+        Rasterised r;
+        try { r = task.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (r.Glyphs == 0) return null;
+        var font = new Font
+        {
+            BaseSize = pixels, GlyphCount = r.Count, GlyphPadding = 4,
+            Glyphs = (GlyphInfo*)r.Glyphs, Recs = (Rectangle*)r.Recs, Texture = LoadTextureFromImage(r.Atlas),
+        };
+        UnloadImage(r.Atlas);
+        if (font.Texture.Id == 0) { UnloadFont(font); return null; }
+        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    private static unsafe void Free(Task<Rasterised> task)
+    {
+        if (!task.IsCompletedSuccessfully || task.Result.Glyphs == 0) return;
+        var r = task.Result;
+        UnloadFontData((GlyphInfo*)r.Glyphs, r.Count);
+        MemFree((void*)r.Recs);
+        UnloadImage(r.Atlas);
+    }
+
     public void EndFrame()
     {
         _frame++;
@@ -107,6 +172,12 @@ public sealed class FontLibrary : IDisposable
 
     public void Dispose()
     {
+        foreach (var t in _pending.Values)
+        {
+            try { t.Wait(); } catch (AggregateException) { }
+            Free(t);
+        }
+        _pending.Clear();
         var builtin = GetFontDefault().Texture.Id;
         foreach (var (f, _) in _fonts.Values)
             if (f.Texture.Id != builtin) UnloadFont(f);

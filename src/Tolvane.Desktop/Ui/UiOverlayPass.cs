@@ -25,6 +25,27 @@ public sealed class UiOverlayPass : IOverlayPass, IDisposable
 
     public FontLibrary Fonts => _fonts;
 
+    /// <summary>
+    /// Before the first frame: lays the interface out for the window and starts rasterising the
+    /// font sizes its labels will ask for.
+    /// </summary>
+    public void Prepare(Scene scene, int width, int height)
+    {
+        var ui = scene.TryGetSystem<UiSystem>();
+        if (ui == null || ui.Canvases.Count == 0) return;
+        ui.Layout(new Vector2(width, height));
+        var sizes = new HashSet<(int, bool)>();
+        var graphics = ui.Graphics;
+        for (int i = 0; i < graphics.Count; i++)
+        {
+            if (graphics[i] is not Text { RectTransform.Canvas: { } canvas } text) continue;
+            float scale = canvas.ScaleFactor;
+            sizes.Add((FontLibrary.PixelSize(text.FontSize, scale), text.Bold));
+            foreach (var run in text.Runs) sizes.Add((FontLibrary.PixelSize(run.HasSize ? run.Size : text.FontSize, scale), run.Bold || text.Bold));
+        }
+        _fonts.Prefetch(sizes);
+    }
+
     public void Draw(Scene scene, int width, int height)
     {
         var ui = scene.TryGetSystem<UiSystem>();

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tolvane.Engine.Diagnostics;
 using static Raylib_cs.Raylib;
 
 namespace Tolvane.Desktop.Window;
@@ -39,6 +40,12 @@ public static class WindowHost
         var engine = makeEngine(renderer);
         var screen = engine.Screen;
         screen.FullScreen = IsFullScreen();
+        if (cl.RenderScale is { } scale) screen.RenderScale = scale;
+        if (cl.Samples is { } samples)
+        {
+            engine.Quality.NormalSamples = samples;
+            renderer.SamplesAskedFor = true;
+        }
         int frames = 0;
         bool captured = false;
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -53,6 +60,7 @@ public static class WindowHost
             if (last && cl.Screenshot != null) { renderer.CaptureNextFrame(cl.Screenshot); captured = true; }
             // A fixed step with --frames, so a capped run shows the same moment on any machine.
             engine.Tick(cl.Frames != null ? 1f / 60f : GetFrameTime());
+            if (frames == 1) Log.Info($"first frame on screen {SinceLaunch():0.000} s after launch");
             if (last) break;
         }
         if (cl.MeasureFps)
@@ -89,6 +97,13 @@ public static class WindowHost
             DrawText(title, (w - tw) / 2, h / 2 - size / 2, size, new Color(25, 240, 255, 255));
             EndDrawing();
         }
+    }
+
+    /// <summary>Seconds since the process started (the start-up benchmark reads the first frame's).</summary>
+    private static double SinceLaunch()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
     private static bool IsFullScreen() => IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();

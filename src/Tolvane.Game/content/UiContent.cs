@@ -48,9 +48,10 @@ public static class UiContent
         fr.SetAnchors(new Vector2(0, 0), new Vector2(0, 0));
         fr.Pivot = new Vector2(0, 0);
         fr.AnchoredPosition = new Vector2(24, 230);
-        fr.SizeDelta = new Vector2(240, 40);
-        fps.AddComponent(new Text { Value = "", FontSize = 26, Alignment = TextAnchor.LowerLeft, Color = colors.bridgeColor.WithAlpha(0.5f), RaycastTarget = false });
-        fps.AddComponent<DynamicResolution>();
+        fr.SizeDelta = new Vector2(640, 200);
+        fps.AddComponent(new Text { Value = "", FontSize = 22, Alignment = TextAnchor.LowerLeft, Color = Color.White.WithAlpha(0.9f), RaycastTarget = false });
+        // The measurements are for developers: hidden (and out of the log) until the overlay key shows them.
+        fps.AddComponent(new DynamicResolution { EnableText = false });
 
         UiHudContent.Build(scene, root, ui);
 

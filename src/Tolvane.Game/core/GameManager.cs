@@ -127,8 +127,9 @@ public sealed partial class GameManager : Behaviour
 
         if (gameState == GameState.Ready && DR != null)
         {
-            float fps = DR.currentFps;
-            if (fps < 30 && !lowQuality) { Engine.Quality.Level = 1; lowQuality = true; }
+            int fps = DR.currentFps;
+            // 0 is "not measured yet" (the first half second of a scene), not a slow machine.
+            if (fps >= 1 && fps < 30 && !lowQuality) { Engine.Quality.Level = 1; lowQuality = true; }
             else if (fps > 54 && lowQuality) { Engine.Quality.Level = 0; lowQuality = false; }
         }
         levelTime = Time.Now - levelStartTime;
