@@ -88,6 +88,8 @@ public static class GameScene
         gm.colorSets = NeonColorSets.All();
         gm.worldMusicTracks = tracks;
         gm.musicGameOver = MusicContent.GameOver;
+        // After the fly-by and the stage title, three counted seconds before the ship sets off.
+        gm.levelCountIn = 3;
 
         lm.spawners.Add(genNode);
         lm.spawners.Add(enemies.Node);

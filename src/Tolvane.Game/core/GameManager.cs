@@ -68,6 +68,13 @@ public sealed partial class GameManager : Behaviour
     public bool retryUsed;
     public bool lowQuality;
 
+    /// <summary>Seconds counted down before a level of the normal mode gets going (0: none).</summary>
+    public int levelCountIn;
+    /// <summary>How long the count waits first: the fly-by and the stage title have the screen.</summary>
+    public float levelCountInDelay = 2f;
+    /// <summary>True while a level start counts down: the ship and the enemies hold still.</summary>
+    public bool countingIn;
+
     // How much of the current level the totals already hold. A death is counted once, whether the
     // retry is then declined or taken; a later death or the next level start adds only what came
     // after it. So "totalDistanceTraveled" is how far the ship got, and the ghost stands there.
@@ -176,6 +183,7 @@ public sealed partial class GameManager : Behaviour
         _deathCounted = false;
         levelStartTime = Time.Now;
         levelTime = 0;
+        StartCountIn();
         ChangeBackgroundColor(-1, true);
         if (tunnel?.GetComponent<FollowTransform>() is { } follow) follow.Enabled = false;
 
@@ -203,6 +211,41 @@ public sealed partial class GameManager : Behaviour
         AdManager.AM?.HideBanner();
     }
 
+    private void StartCountIn()
+    {
+        CancelInvoke(nameof(CountInStep));
+        countingIn = !endless && levelCountIn > 0;
+        _countInLeft = Math.Min(levelCountIn, CountInDigits.Length - 1);
+        // Game time: a pause holds the count where it is.
+        if (countingIn) Invoke(nameof(CountInStep), levelCountInDelay);
+    }
+
+    private static readonly string[] CountInDigits = { "", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
+    private int _countInLeft;
+
+    public void CountInStep()
+    {
+        if (!countingIn) return;
+        if (_countInLeft > 0)
+        {
+            UI?.PopupText(CountInDigits[_countInLeft], Vector3.Zero, 1f, "#FFFFFF", 1, 1, true);
+            _countInLeft--;
+            Invoke(nameof(CountInStep), 1f);
+            return;
+        }
+        UI?.PopupText("GO!", Vector3.Zero, 1f, "#FFFFFF", 1, 1, true);
+        EndCountIn();
+        // The level's clock starts with the ship: the count is no part of the level's time.
+        levelStartTime = Time.Now;
+        levelTime = 0;
+    }
+
+    private void EndCountIn()
+    {
+        CancelInvoke(nameof(CountInStep));
+        countingIn = false;
+    }
+
     private static void SetScaleX(Node? node, float x)
     {
         if (node != null) node.LocalScale = node.LocalScale with { X = x };
@@ -227,6 +270,7 @@ public sealed partial class GameManager : Behaviour
     {
         if (gameState == GameState.LevelComplete) return;
         gameState = GameState.LevelComplete;
+        EndCountIn();
         if (music != null) Engine.Tweens.To(() => music.Volume, v => music.Volume = v, 0.5f, 3f, music);
         LG?.WavePosition();
         CC?.ChangeCamera(0, false);

@@ -190,6 +190,7 @@ public class GameSceneTests
         Assert.Equal("Start Block", below.Node.Parent?.Name);
 
         LevelManager.LM!.LevelStart();
+        engine.RunPastCountIn();
         engine.Run(600);
         Assert.Equal(0, engine.ExceptionCount);
         Assert.False(ship.isDead);
