@@ -57,6 +57,7 @@ public static class GameScene
         CoinPatterns.Attach(coins);
 
         var ship = ShipContent.Build(scene, m, shipModel, new ShipEffects(m));
+        SoundMixContent.Apply(scene.Engine.Sound.Mixer, ship.GetComponent<Player>()!.weapons.Select(w => w.fireSound));
         var stage = StageContent.Build(scene, m, ship);
         cc.target = ship;
 
