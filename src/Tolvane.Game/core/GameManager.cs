@@ -297,6 +297,7 @@ public sealed partial class GameManager : Behaviour
     public void GameOver()
     {
         gameState = GameState.GameOver;
+        EndCountIn();
         CC?.ChangeCamera(3, false);
         CC?.ShakeCamera(0.3f, 0.5f, 2);
         UI?.GameOver();
