@@ -48,6 +48,8 @@ public sealed partial class GameManager : Behaviour
     public AudioSource? music;
     public AudioClip?[] worldMusicTracks = Array.Empty<AudioClip?>();
     public AudioClip? musicGameOver;
+    /// <summary>Played from a boss's arrival to the end of its level (none: the world's track plays on).</summary>
+    public AudioClip? bossMusic;
     public List<string> unlockedShips = new();
     public bool endless;
     public int run;
@@ -264,7 +266,16 @@ public sealed partial class GameManager : Behaviour
                 .SetLoops(2, LoopType.Yoyo).SetEase(Ease.InOutCirc);
     }
 
-    public void Boss() => UI?.FlashOverlay(UI.overlayWarningColor, 0.4f, 6);
+    public void Boss()
+    {
+        UI?.FlashOverlay(UI.overlayWarningColor, 0.4f, 6);
+        // A fight may have music of its own; the next level start goes back to the world's track.
+        if (bossMusic != null && music != null)
+        {
+            music.Clip = bossMusic;
+            if (!music.IsPlaying) music.Play();
+        }
+    }
 
     public void LevelComplete()
     {
