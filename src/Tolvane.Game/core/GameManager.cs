@@ -222,7 +222,15 @@ public sealed partial class GameManager : Behaviour
         if (countingIn) Invoke(nameof(CountInStep), levelCountInDelay);
     }
 
-    private static readonly string[] CountInDigits = { "", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
+    // Drawn large, as the resume's count is: the first thing a level asks of the player is to get ready.
+    private static readonly string[] CountInDigits = BigText("", "1", "2", "3", "4", "5", "6", "7", "8", "9");
+    private static readonly string CountInGo = BigText("GO!")[0];
+
+    private static string[] BigText(params string[] texts)
+    {
+        for (int i = 0; i < texts.Length; i++) if (texts[i].Length > 0) texts[i] = "<size='200'>" + texts[i] + "</size>";
+        return texts;
+    }
     private int _countInLeft;
 
     public void CountInStep()
@@ -235,7 +243,7 @@ public sealed partial class GameManager : Behaviour
             Invoke(nameof(CountInStep), 1f);
             return;
         }
-        UI?.PopupText("GO!", Vector3.Zero, 1f, "#FFFFFF", 1, 1, true);
+        UI?.PopupText(CountInGo, Vector3.Zero, 1f, "#FFFFFF", 1, 1, true);
         EndCountIn();
         // The level's clock starts with the ship: the count is no part of the level's time.
         levelStartTime = Time.Now;

@@ -31,12 +31,14 @@ public class CountInTests
             Assert.Equal(0, ship.shotsFired);
         }
         Assert.False(w.GM.countingIn);
-        Assert.Equal(["3", "2", "1", "GO!"], said.Where(s => s is "3" or "2" or "1" or "GO!"));
+        Assert.Equal(["3", "2", "1", "GO!"], said.Select(Plain).Where(s => s is "3" or "2" or "1" or "GO!"));
         Assert.True(w.GM.levelTime < 0.05f, $"the level clock stood at {w.GM.levelTime} s at the start");
         w.RunFor(1f);
         Assert.True(ship.Node.Position.Z > z0 + 3f);
         Assert.True(ship.shotsFired > 0);
     }
+
+    private static string Plain(string rich) => System.Text.RegularExpressions.Regex.Replace(rich, "<[^>]+>", "");
 
     [Fact]
     public void A_pause_during_the_count_holds_it_where_it_is()
