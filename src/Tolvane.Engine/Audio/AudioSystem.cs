@@ -24,13 +24,14 @@ public sealed class AudioSystem
 
     internal AudioVoice? Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
     {
-        var group = Mixer.RouteOf(clip) ?? source.OutputGroupOrDefault;
+        var routed = Mixer.RouteOf(clip);
+        var group = routed ?? source.OutputGroupOrDefault;
         // A group at its limit makes room by ending its own oldest one-shot: a burst of shots never
         // takes the place of a pickup's or a hit's sound.
         if (group.MaxVoices > 0 && oneShot && CountIn(group) >= group.MaxVoices && !StealOneShot(group)) return null;
         if (_voices.Count >= MaxVoices && !StealOneShot(null)) return null;
         var v = _pool.Count > 0 ? _pool.Pop() : new AudioVoice();
-        v.Group = group;
+        v.RoutedGroup = routed;
         v.Id = ++_nextId;
         v.Clip = clip;
         v.Source = source;

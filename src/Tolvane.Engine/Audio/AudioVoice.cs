@@ -17,8 +17,10 @@ public sealed class AudioVoice
     public bool OneShot { get; internal set; }
     public float VolumeScale { get; internal set; } = 1;
 
-    /// <summary>The mixer group it plays through: its clip's route, else its source's group.</summary>
-    public AudioMixerGroup Group { get; internal set; } = null!;
+    /// <summary>The mixer group it plays through: its clip's route, else its source's group (as it is now).</summary>
+    public AudioMixerGroup Group => RoutedGroup ?? Source.OutputGroupOrDefault;
+
+    internal AudioMixerGroup? RoutedGroup { get; set; }
 
     /// <summary>Seconds into the clip.</summary>
     public double Position { get; internal set; }

@@ -231,6 +231,7 @@ public sealed partial class GameManager : Behaviour
         for (int i = 0; i < texts.Length; i++) if (texts[i].Length > 0) texts[i] = "<size='200'>" + texts[i] + "</size>";
         return texts;
     }
+
     private int _countInLeft;
 
     public void CountInStep()

@@ -34,8 +34,9 @@ public sealed partial class Player
             else
             {
                 if (hitFX != null) Instantiate(hitFX, Node.Position, Quaternion.Identity, Node);
-                // The hull's tint comes on over a moment; the screen says "hit" at once.
-                UIManager.UI?.FlashOverlay(HitFlash, 0.06f, 2);
+                // The hull's tint comes on over a moment; the screen says "hit" at once (unless it is
+                // already flashing a boss's warning, which goes on).
+                if (UIManager.UI is { overlay.Node.ActiveSelf: false } ui) ui.FlashOverlay(HitFlash, 0.06f, 2);
                 gm?.CC?.ShakeCamera(0.3f, 0.5f, 2);
                 gm?.SlowMo(0);
                 if (gm != null) gm.playersHits++;
