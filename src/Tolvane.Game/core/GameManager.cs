@@ -217,19 +217,9 @@ public sealed partial class GameManager : Behaviour
     {
         CancelInvoke(nameof(CountInStep));
         countingIn = !endless && levelCountIn > 0;
-        _countInLeft = Math.Min(levelCountIn, CountInDigits.Length - 1);
+        _countInLeft = levelCountIn;
         // Game time: a pause holds the count where it is.
         if (countingIn) Invoke(nameof(CountInStep), levelCountInDelay);
-    }
-
-    // Drawn large, as the resume's count is: the first thing a level asks of the player is to get ready.
-    private static readonly string[] CountInDigits = BigText("", "1", "2", "3", "4", "5", "6", "7", "8", "9");
-    private static readonly string CountInGo = BigText("GO!")[0];
-
-    private static string[] BigText(params string[] texts)
-    {
-        for (int i = 0; i < texts.Length; i++) if (texts[i].Length > 0) texts[i] = "<size='200'>" + texts[i] + "</size>";
-        return texts;
     }
 
     private int _countInLeft;
@@ -239,12 +229,12 @@ public sealed partial class GameManager : Behaviour
         if (!countingIn) return;
         if (_countInLeft > 0)
         {
-            UI?.PopupText(CountInDigits[_countInLeft], Vector3.Zero, 1f, "#FFFFFF", 1, 1, true);
+            UI?.PopupText(PopupTexts.Count(_countInLeft), Vector3.Zero, 1f, "#FFFFFF", 1, 1, true);
             _countInLeft--;
             Invoke(nameof(CountInStep), 1f);
             return;
         }
-        UI?.PopupText(CountInGo, Vector3.Zero, 1f, "#FFFFFF", 1, 1, true);
+        UI?.PopupText(PopupTexts.Go, Vector3.Zero, 1f, "#FFFFFF", 1, 1, true);
         EndCountIn();
         // The level's clock starts with the ship: the count is no part of the level's time.
         levelStartTime = Time.Now;
