@@ -59,7 +59,8 @@ public sealed class CommandLine
           --weapon NAME       start with this weapon loaded (e.g. Railgun, Homing)
           --power-level N     start with this power level, 0 to 5 (default: the stored one)
           --difficulty N      play at difficulty 1 (normal), 2 (hard) or 3 (insane) when starting with --level
-          --preview SCREEN    end the level a moment after it starts on level-complete, game-over, summary or end
+          --preview SCREEN    end the level a moment after it starts on level-complete, game-over, summary or end;
+                              boss brings a boss level's boss (levels 10, 20, ... 100) once the count is over
                               (to look at that screen, or capture it with --screenshot)
           --demo              show the engine's demonstration scene instead of the game
           --measure-fps       draw as fast as possible and print the frames per second at the end

@@ -3,7 +3,8 @@ namespace Tolvane.Engine.Audio;
 /// <summary>
 /// Named float parameters in decibels (0 full level, -80 silent) and the groups they drive: "Master"
 /// ("masterVolume"), "Music" ("musicVolume") and "Sound" ("soundVolume"). Levels last for the run of
-/// the program, across scene reloads.
+/// the program, across scene reloads. Clips may be routed to a channel of their own (their kind of
+/// sound), whichever source plays them.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -12,10 +13,13 @@ public sealed class AudioMixer
 
     private readonly Dictionary<string, float> _parameters = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioMixerGroup> _groups = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, AudioMixerGroup> _routes = new();
+    // The groups again, for the audio step's walk each frame without an enumerator's allocation.
+    internal readonly List<AudioMixerGroup> GroupList = new();
 
     public AudioMixer()
     {
-        Master = AddGroup("Master", "masterVolume");
+        Master = AddGroup("Master", "masterVolume", null);
         Music = AddGroup("Music", "musicVolume");
         Sound = AddGroup("Sound", "soundVolume");
     }
@@ -27,13 +31,36 @@ public sealed class AudioMixer
     public IEnumerable<AudioMixerGroup> Groups => _groups.Values;
 
     /// <summary>Adds a group under the master with its own exposed parameter (at 0 dB).</summary>
-    public AudioMixerGroup AddGroup(string name, string volumeParameter)
+    public AudioMixerGroup AddGroup(string name, string volumeParameter) => AddGroup(name, volumeParameter, Master);
+
+    /// <summary>
+    /// Adds a group under <paramref name="parent"/> with its own exposed parameter (at 0 dB). A group of
+    /// that name that is already there is kept (a reloaded scene asks again) and put under the parent.
+    /// </summary>
+    public AudioMixerGroup AddGroup(string name, string volumeParameter, AudioMixerGroup? parent)
     {
-        var g = new AudioMixerGroup(this, name, volumeParameter);
+        if (_groups.TryGetValue(name, out var kept) && kept.VolumeParameter == volumeParameter)
+        {
+            if (!ReferenceEquals(kept, Master)) kept.Parent = parent ?? Master;
+            return kept;
+        }
+        var g = new AudioMixerGroup(this, name, volumeParameter, parent);
+        if (kept != null) GroupList.Remove(kept);
+        GroupList.Add(g);
         _groups[name] = g;
         _parameters.TryAdd(volumeParameter, 0);
         return g;
     }
+
+    /// <summary>Plays <paramref name="clip"/> through <paramref name="group"/> from any source (null: through the source's own group).</summary>
+    public void Route(AudioClip clip, AudioMixerGroup? group)
+    {
+        if (group == null) _routes.Remove(clip.Id);
+        else _routes[clip.Id] = group;
+    }
+
+    /// <summary>The group <paramref name="clip"/> is routed to, if any.</summary>
+    public AudioMixerGroup? RouteOf(AudioClip clip) => _routes.GetValueOrDefault(clip.Id);
 
     public AudioMixerGroup? FindGroup(string name) => _groups.GetValueOrDefault(name);
 

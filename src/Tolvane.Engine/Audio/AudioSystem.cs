@@ -24,8 +24,14 @@ public sealed class AudioSystem
 
     internal AudioVoice? Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
     {
-        if (_voices.Count >= MaxVoices && !StealOneShot()) return null;
+        var routed = Mixer.RouteOf(clip);
+        var group = routed ?? source.OutputGroupOrDefault;
+        // A group at its limit makes room by ending its own oldest one-shot: a burst of shots never
+        // takes the place of a pickup's or a hit's sound.
+        if (group.MaxVoices > 0 && oneShot && CountIn(group) >= group.MaxVoices && !StealOneShot(group)) return null;
+        if (_voices.Count >= MaxVoices && !StealOneShot(null)) return null;
         var v = _pool.Count > 0 ? _pool.Pop() : new AudioVoice();
+        v.RoutedGroup = routed;
         v.Id = ++_nextId;
         v.Clip = clip;
         v.Source = source;
@@ -33,13 +39,22 @@ public sealed class AudioSystem
         v.VolumeScale = volumeScale;
         v.Position = 0;
         _voices.Add(v);
+        group.VoiceStarted();
         return v;
     }
 
-    private bool StealOneShot()
+    private int CountIn(AudioMixerGroup group)
+    {
+        int n = 0;
+        for (int i = 0; i < _voices.Count; i++)
+            if (ReferenceEquals(_voices[i].Group, group)) n++;
+        return n;
+    }
+
+    private bool StealOneShot(AudioMixerGroup? group)
     {
         for (int i = 0; i < _voices.Count; i++)
-            if (_voices[i].OneShot) { Stop(_voices[i]); return true; }
+            if (_voices[i].OneShot && (group == null || ReferenceEquals(_voices[i].Group, group))) { Stop(_voices[i]); return true; }
         return false;
     }
 
@@ -64,6 +79,8 @@ public sealed class AudioSystem
             _autoPlay.Clear();
         }
         if (realSeconds <= 0) return;
+        var groups = Mixer.GroupList;
+        for (int i = 0; i < groups.Count; i++) groups[i].Recover(realSeconds);
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
             if (i >= _voices.Count) continue;

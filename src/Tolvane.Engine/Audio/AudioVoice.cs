@@ -17,6 +17,11 @@ public sealed class AudioVoice
     public bool OneShot { get; internal set; }
     public float VolumeScale { get; internal set; } = 1;
 
+    /// <summary>The mixer group it plays through: its clip's route, else its source's group (as it is now).</summary>
+    public AudioMixerGroup Group => RoutedGroup ?? Source.OutputGroupOrDefault;
+
+    internal AudioMixerGroup? RoutedGroup { get; set; }
+
     /// <summary>Seconds into the clip.</summary>
     public double Position { get; internal set; }
 
@@ -24,7 +29,7 @@ public sealed class AudioVoice
     public float Pitch => Source.Pitch;
 
     /// <summary>Linear level to play at: source volume, one-shot scale, mute and the mixer groups.</summary>
-    public float Gain => Source.Mute ? 0 : Source.Volume * VolumeScale * Source.OutputGroupOrDefault.Gain;
+    public float Gain => Source.Mute ? 0 : Source.Volume * VolumeScale * Group.Gain;
 
     /// <summary>Held by the source's pause, or by the global pause unless the source ignores it.</summary>
     public bool Paused => (!OneShot && Source.IsPausedBySource) || (Source.System is { Paused: true } && !Source.IgnoreListenerPause);

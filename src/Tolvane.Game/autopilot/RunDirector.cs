@@ -182,7 +182,7 @@ public sealed class RunDirector : Behaviour
         var ship = gm.player;
         if (ship == null) return;
         // Back in the menus between two tries of a career, nothing runs; a boss may hold the ship still.
-        if (!ship.ready || ship.speedMulti <= 0)
+        if (!ship.ready || ship.speedMulti <= 0 || gm.countingIn)
         {
             _progressTime = Time.Now;
             return;

@@ -25,7 +25,7 @@ public static class CoinPatterns
     {
         var node = spawner.Node;
         var scene = node.Scene!;
-        var material = new Material(Gold, MaterialKind.Emissive, name: "Coin") { EmissionIntensity = 1.4f };
+        var material = new Material(Gold, MaterialKind.Emissive, name: "Coin") { EmissionIntensity = 0.95f };
         var glow = new Material(Gold.WithAlpha(0.35f), MaterialKind.Unlit, BlendMode.Additive, "Coin Glow");
         var coin = Coin(material, glow, false);
         var falling = Coin(material, glow, true);

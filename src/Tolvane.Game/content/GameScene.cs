@@ -57,6 +57,7 @@ public static class GameScene
         CoinPatterns.Attach(coins);
 
         var ship = ShipContent.Build(scene, m, shipModel, new ShipEffects(m));
+        SoundMixContent.Apply(scene.Engine.Sound.Mixer, ship.GetComponent<Player>()!.weapons.Select(w => w.fireSound));
         var stage = StageContent.Build(scene, m, ship);
         cc.target = ship;
 
@@ -88,6 +89,8 @@ public static class GameScene
         gm.colorSets = NeonColorSets.All();
         gm.worldMusicTracks = tracks;
         gm.musicGameOver = MusicContent.GameOver;
+        // After the fly-by and the stage title, three counted seconds before the ship sets off.
+        gm.levelCountIn = 3;
 
         lm.spawners.Add(genNode);
         lm.spawners.Add(enemies.Node);

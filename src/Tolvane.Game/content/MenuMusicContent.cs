@@ -15,11 +15,53 @@ public static class MenuMusicContent
     // A minor: Am, F, C, G, twice, the second time an octave of the arpeggio higher.
     private static readonly int[][] Chords = [[57, 60, 64], [53, 57, 60], [48, 52, 55], [55, 59, 62]];
 
-    private static readonly Lazy<AudioClip> _clip = new(Build);
+    private static readonly Lazy<Rendering> _music = new(() => new Rendering());
 
-    public static AudioClip Clip => _clip.Value;
+    /// <summary>
+    /// The menu loop. Building it costs nothing: its samples are made on a worker thread as the game
+    /// starts, so the first frame does not wait for them; a read before they are done hears silence.
+    /// </summary>
+    public static AudioClip Clip => _music.Value.Clip;
 
-    private static AudioClip Build()
+    /// <summary>Waits until the samples are made (tests, and the benchmark of the synthesiser).</summary>
+    public static bool WaitUntilMade(TimeSpan timeout) => _music.Value.Made.Wait(timeout);
+
+    private sealed class Rendering
+    {
+        private volatile float[]? _samples;
+        public readonly AudioClip Clip;
+        public readonly Task Made;
+
+        public Rendering()
+        {
+            var layers = Layers();
+            Clip = AudioClip.Streamed("menu", Length(layers), Read, Rate);
+            Made = Task.Run(() =>
+            {
+                var buffer = new float[Clip.Frames];
+                foreach (var l in layers) Synth.RenderInto(l, buffer, Rate);
+                Synth.Limit(buffer, 0.95f);
+                _samples = buffer;
+            });
+        }
+
+        private void Read(long frame, Span<float> dest)
+        {
+            var s = _samples;
+            if (s == null) { dest.Clear(); return; }
+            int n = (int)Math.Min(dest.Length, s.Length - frame);
+            if (n > 0) s.AsSpan((int)frame, n).CopyTo(dest);
+        }
+    }
+
+    private static float Length(SynthPatch[] layers)
+    {
+        float length = 0;
+        foreach (var l in layers) length = MathF.Max(length, MathF.Max(0, l.Start) + MathF.Max(0, l.Duration));
+        return length;
+    }
+
+    private static SynthPatch[] Layers()
     {
         var layers = new List<SynthPatch>();
         for (int bar = 0; bar < 8; bar++)
@@ -48,7 +90,6 @@ public static class MenuMusicContent
                 });
             }
         }
-        var clip = Synth.Clip("menu", Rate, layers.ToArray());
-        return clip;
+        return layers.ToArray();
     }
 }

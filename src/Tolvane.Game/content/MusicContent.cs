@@ -37,6 +37,15 @@ public static class MusicContent
 
     public static AudioClip GameOver => _gameOver.Value;
 
+    // The lead voices the worlds take in turn.
+    private static readonly SynthPatch[] Leads =
+    [
+        new() { Wave = Waveform.Square, Duty = 0.25f, Decay = 0.04f, Sustain = 0.4f, Release = 0.04f, Volume = 0.1f, LowPass = 3500 },
+        new() { Wave = Waveform.Triangle, Decay = 0.05f, Sustain = 0.5f, Release = 0.06f, Volume = 0.16f, LowPass = 5000, VibratoRate = 6, VibratoDepth = 0.1f },
+        new() { Wave = Waveform.Sawtooth, Decay = 0.03f, Sustain = 0.3f, Release = 0.04f, Volume = 0.08f, LowPass = 2200 },
+        new() { Wave = Waveform.Square, Duty = 0.5f, Decay = 0.03f, Sustain = 0.35f, Release = 0.05f, Volume = 0.08f, LowPass = 2800 },
+    ];
+
     private sealed class BeatStream
     {
         private readonly int _world;
@@ -96,13 +105,17 @@ public static class MusicContent
                 Synth.RenderInto(new SynthPatch { Wave = Waveform.Sawtooth, Frequency = Synth.Note(note), Start = e * beat * 0.5f, Duration = beat * 0.45f, Decay = 0.05f, Sustain = 0.6f, Release = 0.05f, Volume = 0.22f, LowPass = 700 }, buffer, Rate, offset);
             }
 
-            // Arpeggio: sixteenths over the minor triad, climbing through the bar.
+            // Arpeggio: sixteenths over the minor triad, each world with its own lead voice and its
+            // own figure (climbing, falling, or up and back), so no two worlds sound alike.
             int[] chord = [0, 3, 7, 12];
+            var lead = Leads[_world % Leads.Length];
             for (int s = 0; s < 4; s++)
             {
                 int step = beatInBar * 4 + s;
-                int note = root + 12 + chord[(step + (fill ? step / 4 : 0)) % chord.Length];
-                Synth.RenderInto(new SynthPatch { Wave = Waveform.Square, Duty = 0.25f, Frequency = Synth.Note(note), Start = s * beat * 0.25f, Duration = beat * 0.22f, Decay = 0.04f, Sustain = 0.4f, Release = 0.04f, Volume = 0.1f, LowPass = 3500 }, buffer, Rate, offset);
+                int at = (step + (fill ? step / 4 : 0)) % chord.Length;
+                at = (_world / Leads.Length % 3) switch { 1 => chord.Length - 1 - at, 2 => step / 4 % 2 == 0 ? at : chord.Length - 1 - at, _ => at };
+                int note = root + 12 + chord[at];
+                Synth.RenderInto(lead with { Frequency = Synth.Note(note), Start = s * beat * 0.25f, Duration = beat * 0.22f }, buffer, Rate, offset);
             }
 
             // Pad: one chord tone per beat, held to the end of the bar, so the chord builds up.

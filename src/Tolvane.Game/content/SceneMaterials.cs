@@ -14,6 +14,9 @@ public sealed class SceneMaterials
     public readonly Material bridge, light, energy, sky, props, fog;
     public readonly Material snow, pipes, ship, shipOutlined, shipGlow, shield, trail, additive, ghost;
 
+    /// <summary>The ship's edge: near black with the night's violet in it, darker than any world's deck.</summary>
+    public static readonly Color ShipEdge = new(0.04f, 0.02f, 0.09f);
+
     public SceneMaterials(ColorSet first)
     {
         this.first = first;
@@ -33,12 +36,18 @@ public sealed class SceneMaterials
         snow = new Material(new Color(0.78f, 0.85f, 0.97f), MaterialKind.Lit, name: "Snow") { MainTexture = Texture.Patches(64, 8, 7) };
         snow.SetFloat(Material.CutoffName, 1);
         pipes = new Material(first.energyColor, MaterialKind.Emissive, name: "Pipes") { EmissionIntensity = 1.2f };
-        // The ship's colours are in its mesh; the material stays white so a flash tints it whole.
-        ship = new Material(Color.White, MaterialKind.Lit, name: "Ship");
+        // The ship's colours are in its mesh; the material stays white so a flash tints it whole. Every
+        // world's deck is a pale to middle tone of its colours, so a dark edge always keeps the ship
+        // apart from it; the highlight for a deck of the ship's own colour draws it wider.
+        ship = new Material(Color.White, MaterialKind.Outlined, name: "Ship")
+        {
+            OutlineColor = ShipEdge,
+            OutlineWidth = 0.05f,
+        };
         shipOutlined = new Material(Color.White, MaterialKind.Outlined, name: "Ship Outlined")
         {
-            OutlineColor = first.backgroundColor,
-            OutlineWidth = 0.05f,
+            OutlineColor = ShipEdge,
+            OutlineWidth = 0.08f,
         };
         shipGlow = new Material(first.skyColor, MaterialKind.Emissive, name: "Ship Glow") { EmissionIntensity = 1.6f };
         shield = new Material(first.skyColor.WithAlpha(0.18f), MaterialKind.Unlit, BlendMode.Transparent, "Shield");

@@ -18,7 +18,7 @@ public sealed class ShipEffects
         var glow = m.additive;
         jumpEnd = EffectsContent.Burst("Jump End FX", glow, c.skyColor, 40, 14f, 0.6f, 0.3f);
         speedUp = EffectsContent.Burst("Speed Up FX", glow, c.energyColor, 30, 10f, 0.5f, 0.25f, ParticleRenderMode.Billboard);
-        hit = EffectsContent.Burst("Hit FX", glow, Color.White, 20, 8f, 0.4f, 0.2f);
+        hit = Hit(glow);
         WithSound(hit, HitSound, 0.8f);
         fall = EffectsContent.Burst("Fall FX", glow, c.energyColor, 25, 6f, 0.6f, 0.3f, ParticleRenderMode.Billboard, -0.5f);
         death = Death(glow, c);
@@ -48,19 +48,55 @@ public sealed class ShipEffects
         return bomb;
     }
 
-    /// <summary>Sparks, a flash and the ship's own pieces; the ship tints "pieces" with its body colour.</summary>
+    /// <summary>A hit on the ship: a hot pink-white flash on the hull and a spray of sparks, seen at once.</summary>
+    private static Node Hit(Material glow)
+    {
+        var root = EffectsContent.Burst("Hit FX", glow, new Color(1f, 0.5f, 0.58f), 32, 10f, 0.45f, 0.3f, ParticleRenderMode.Billboard);
+        var flash = root.AddChild("flash");
+        var ps = flash.AddComponent(new ParticleSystem
+        {
+            Loop = false, Duration = 0.3f, PlayOnAwake = true, EmissionRate = 0, StartLifetime = 0.3f, StartSpeed = 0.5f,
+            StartSize = 1.6f, EndSizeFactor = 1.8f, StartColor = new Color(1f, 0.8f, 0.82f), Shape = ParticleShape.Sphere, ShapeRadius = 0.2f,
+            RenderMode = ParticleRenderMode.Billboard, MaxParticles = 8, FadeOut = true, SharedMaterial = glow,
+        });
+        ps.Bursts.Add(new ParticleBurst(0f, 3));
+        return root;
+    }
+
+    /// <summary>
+    /// The ship's end: a white-hot fireball that swells and fades, a wide ring of sparks and the ship's
+    /// own pieces tumbling away, all lasting past the moment the continue screen fades in.
+    /// </summary>
     private static Node Death(Material glow, ColorSet c)
     {
-        var root = EffectsContent.Burst("Death FX", glow, Color.Lerp(c.energyColor, Color.White, 0.4f), 70, 18f, 0.9f, 0.35f, ParticleRenderMode.Billboard);
+        var root = EffectsContent.Burst("Death FX", glow, Color.Lerp(c.energyColor, Color.White, 0.4f), 110, 20f, 1.2f, 0.45f, ParticleRenderMode.Billboard);
+        var fireball = root.AddChild("fireball");
+        var fb = fireball.AddComponent(new ParticleSystem
+        {
+            Loop = false, Duration = 0.7f, PlayOnAwake = true, EmissionRate = 0, StartLifetime = 0.7f, StartSpeed = 2.5f,
+            StartSize = 2.6f, EndSizeFactor = 2.4f, StartColor = new Color(1f, 0.78f, 0.55f), Shape = ParticleShape.Sphere, ShapeRadius = 0.4f,
+            RenderMode = ParticleRenderMode.Billboard, Drag = 2f, MaxParticles = 16, FadeOut = true, SharedMaterial = glow,
+        });
+        fb.Bursts.Add(new ParticleBurst(0f, 7));
+        var embers = root.AddChild("embers");
+        var em = embers.AddComponent(new ParticleSystem
+        {
+            Loop = false, Duration = 1.6f, PlayOnAwake = true, EmissionRate = 0, StartLifetime = 1.6f, StartSpeed = 7f,
+            StartSize = 0.3f, EndSizeFactor = 0.3f, StartColor = c.energyColor, Shape = ParticleShape.Sphere, ShapeRadius = 0.5f,
+            RenderMode = ParticleRenderMode.Billboard, GravityModifier = 0.6f, Drag = 0.8f, MaxParticles = 48, FadeOut = true, SharedMaterial = glow,
+        });
+        em.Bursts.Add(new ParticleBurst(0.05f, 40));
         var pieces = root.AddChild("pieces");
         var ps = pieces.AddComponent(new ParticleSystem
         {
-            Loop = false, Duration = 1.4f, PlayOnAwake = true, EmissionRate = 0, StartLifetime = 1.4f, StartSpeed = 11f,
-            StartSize = 0.45f, Shape = ParticleShape.Sphere, ShapeRadius = 0.6f, RenderMode = ParticleRenderMode.Mesh,
-            GravityModifier = 1.2f, Drag = 0.6f, AngularSpeed = 540f, MaxParticles = 24, FadeOut = true, EndSizeFactor = 0.6f,
+            Loop = false, Duration = 1.8f, PlayOnAwake = true, EmissionRate = 0, StartLifetime = 1.8f, StartSpeed = 12f,
+            StartSize = 0.75f, Shape = ParticleShape.Sphere, ShapeRadius = 0.6f, RenderMode = ParticleRenderMode.Mesh,
+            GravityModifier = 1.2f, Drag = 0.5f, AngularSpeed = 540f, MaxParticles = 32, FadeOut = true, EndSizeFactor = 0.6f,
             SharedMaterial = new Material(Color.White, MaterialKind.Lit, name: "Ship Pieces"),
         });
-        ps.Bursts.Add(new ParticleBurst(0f, 18));
+        ps.Bursts.Add(new ParticleBurst(0f, 26));
+        // The root's removal waits for the longest of its parts.
+        if (root.GetComponent<TimedObjectDestroy>() is { } timed) timed.timeout = 1.8f;
         WithSound(root, DeathSound, 1f);
         return root;
     }

@@ -48,6 +48,8 @@ public sealed partial class GameManager : Behaviour
     public AudioSource? music;
     public AudioClip?[] worldMusicTracks = Array.Empty<AudioClip?>();
     public AudioClip? musicGameOver;
+    /// <summary>Played from a boss's arrival to the end of its level (none: the world's track plays on).</summary>
+    public AudioClip? bossMusic;
     public List<string> unlockedShips = new();
     public bool endless;
     public int run;
@@ -67,6 +69,13 @@ public sealed partial class GameManager : Behaviour
     public int comboCounter;
     public bool retryUsed;
     public bool lowQuality;
+
+    /// <summary>Seconds counted down before a level of the normal mode gets going (0: none).</summary>
+    public int levelCountIn;
+    /// <summary>How long the count waits first: the fly-by and the stage title have the screen.</summary>
+    public float levelCountInDelay = 2f;
+    /// <summary>True while a level start counts down: the ship and the enemies hold still.</summary>
+    public bool countingIn;
 
     // How much of the current level the totals already hold. A death is counted once, whether the
     // retry is then declined or taken; a later death or the next level start adds only what came
@@ -177,6 +186,7 @@ public sealed partial class GameManager : Behaviour
         _deathCounted = false;
         levelStartTime = Time.Now;
         levelTime = 0;
+        StartCountIn();
         ChangeBackgroundColor(-1, true);
         if (tunnel?.GetComponent<FollowTransform>() is { } follow) follow.Enabled = false;
 
@@ -204,6 +214,40 @@ public sealed partial class GameManager : Behaviour
         AdManager.AM?.HideBanner();
     }
 
+    private void StartCountIn()
+    {
+        CancelInvoke(nameof(CountInStep));
+        countingIn = !endless && levelCountIn > 0;
+        _countInLeft = levelCountIn;
+        // Game time: a pause holds the count where it is.
+        if (countingIn) Invoke(nameof(CountInStep), levelCountInDelay);
+    }
+
+    private int _countInLeft;
+
+    public void CountInStep()
+    {
+        if (!countingIn) return;
+        if (_countInLeft > 0)
+        {
+            UI?.PopupText(PopupTexts.Count(_countInLeft), Vector3.Zero, 1f, "#FFFFFF", 1, 1, true);
+            _countInLeft--;
+            Invoke(nameof(CountInStep), 1f);
+            return;
+        }
+        UI?.PopupText(PopupTexts.Go, Vector3.Zero, 1f, "#FFFFFF", 1, 1, true);
+        EndCountIn();
+        // The level's clock starts with the ship: the count is no part of the level's time.
+        levelStartTime = Time.Now;
+        levelTime = 0;
+    }
+
+    private void EndCountIn()
+    {
+        CancelInvoke(nameof(CountInStep));
+        countingIn = false;
+    }
+
     private static void SetScaleX(Node? node, float x)
     {
         if (node != null) node.LocalScale = node.LocalScale with { X = x };
@@ -222,12 +266,22 @@ public sealed partial class GameManager : Behaviour
                 .SetLoops(2, LoopType.Yoyo).SetEase(Ease.InOutCirc);
     }
 
-    public void Boss() => UI?.FlashOverlay(UI.overlayWarningColor, 0.4f, 6);
+    public void Boss()
+    {
+        UI?.FlashOverlay(UI.overlayWarningColor, 0.4f, 6);
+        // A fight may have music of its own; the next level start goes back to the world's track.
+        if (bossMusic != null && music != null)
+        {
+            music.Clip = bossMusic;
+            if (!music.IsPlaying) music.Play();
+        }
+    }
 
     public void LevelComplete()
     {
         if (gameState == GameState.LevelComplete) return;
         gameState = GameState.LevelComplete;
+        EndCountIn();
         if (music != null) Engine.Tweens.To(() => music.Volume, v => music.Volume = v, 0.5f, 3f, music);
         LG?.WavePosition();
         CC?.ChangeCamera(0, false);
@@ -254,6 +308,7 @@ public sealed partial class GameManager : Behaviour
     public void GameOver()
     {
         gameState = GameState.GameOver;
+        EndCountIn();
         CC?.ChangeCamera(3, false);
         CC?.ShakeCamera(0.3f, 0.5f, 2);
         UI?.GameOver();

@@ -131,7 +131,7 @@ public sealed class Enemy : Behaviour
 
     protected override void Update()
     {
-        if (isDead || !ready) return;
+        if (isDead || !ready || GameManager.GM is { countingIn: true }) return;
         float dt = Time.DeltaTime;
 
         if (isFiring)

@@ -11,6 +11,8 @@ namespace Tolvane.Game;
 public sealed partial class Player
 {
     private Tween _flash, _orbPulse, _shieldGrow;
+    private static readonly Color DeathFlash = new(1f, 0.9f, 0.8f, 0.55f);
+    private static readonly Color HitFlash = new(1f, 0.15f, 0.25f, 0.22f);
     private Color _flashBase;
 
     /// <summary>One point of damage from an unnamed cause.</summary>
@@ -32,6 +34,9 @@ public sealed partial class Player
             else
             {
                 if (hitFX != null) Instantiate(hitFX, Node.Position, Quaternion.Identity, Node);
+                // The hull's tint comes on over a moment; the screen says "hit" at once (unless it is
+                // already flashing a boss's warning, which goes on).
+                if (UIManager.UI is { overlay.Node.ActiveSelf: false } ui) ui.FlashOverlay(HitFlash, 0.06f, 2);
                 gm?.CC?.ShakeCamera(0.3f, 0.5f, 2);
                 gm?.SlowMo(0);
                 if (gm != null) gm.playersHits++;
@@ -140,6 +145,10 @@ public sealed partial class Player
         // A jump must not land (and pull the camera back) on a ship that is gone.
         js.Kill(false);
         isJumping = multiJump = false;
+        // The blast lights the whole screen for a moment and shakes it harder than a hit (the game
+        // over's own shake then finds the camera shaking and leaves it be).
+        UIManager.UI?.FlashOverlay(DeathFlash, 0.08f, 2);
+        GM?.CC?.ShakeCamera(0.8f, 0.7f, 2);
         GM?.GameOver();
         if (deathFX != null)
         {

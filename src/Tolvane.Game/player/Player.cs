@@ -194,7 +194,8 @@ public sealed partial class Player : Behaviour
     {
         var input = Input;
         ReadStepInput(input);
-        if (!ready) return;
+        // During a level's count-in the ship stands at the start and neither steers nor fires.
+        if (!ready || GM is { countingIn: true }) return;
         var rb = thisRigidbody;
         if (rb == null) return;
         float dt = Time.DeltaTime;

@@ -23,6 +23,16 @@ public static class PopupTexts
     /// <summary>"+1 armor".</summary>
     public static string PlusArmor(int amount) => Of(Armor, amount, static n => "+" + n.ToString(CultureInfo.InvariantCulture) + " armor");
 
+    /// <summary>A count's number drawn large, as the resume's count is: a count asks the player to get ready.</summary>
+    public static string Count(int n) => Of(Counts, n, static k => Big(k.ToString(CultureInfo.InvariantCulture)));
+
+    /// <summary>"GO!" at the end of a level's count, as large as the count.</summary>
+    public static readonly string Go = Big("GO!");
+
+    private static string Big(string text) => "<size='200'>" + text + "</size>";
+
+    private static readonly ConcurrentDictionary<int, string> Counts = new();
+
     private static string Of(ConcurrentDictionary<int, string> made, int n, Func<int, string> make)
     {
         if (made.TryGetValue(n, out var text)) return text;

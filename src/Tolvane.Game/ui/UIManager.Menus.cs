@@ -403,7 +403,7 @@ public sealed partial class UIManager
         yield return new WaitForSeconds(delay);
         for (int s = seconds; s >= 0; s--)
         {
-            if (s != 0) PopupText(s.ToString(CultureInfo.InvariantCulture), Vector3.Zero, 1f, "#FFFFFF", 1, 1, true);
+            if (s != 0) PopupText(PopupTexts.Count(s), Vector3.Zero, 1f, "#FFFFFF", 1, 1, true);
             yield return new WaitForSeconds(1f);
         }
     }

@@ -18,6 +18,7 @@ internal sealed class BossFight
     {
         var options = new RunOptions { level = level, armor = 9999, powerLevel = 5 };
         Engine = new GameHost(seed, Input).LoadRun(options, Input);
+        Engine.RunPastCountIn();
         Step(1f);
         var lm = LevelManager.LM!;
         tune?.Invoke(lm.currentParams);

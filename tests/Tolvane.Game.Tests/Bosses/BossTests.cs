@@ -126,4 +126,17 @@ public class BossTests
         Assert.Equal(GameState.Ready, f.State);
         Assert.Equal(0, f.Engine.ExceptionCount);
     }
+
+    [Fact]
+    public void The_boss_preview_brings_the_boss_once_the_count_is_over()
+    {
+        var engine = new GameHost(3).LoadRun(new RunOptions { level = 10, preview = "boss" });
+        engine.Run(2);
+        Assert.True(GameManager.GM!.countingIn);
+        Assert.Null(engine.Scene.FindComponent<Boss>());
+        engine.RunPastCountIn();
+        engine.RunFor(1f);
+        Assert.NotNull(engine.Scene.FindComponent<Boss>());
+        Assert.Equal(GameState.Ready, GameManager.GM!.gameState);
+    }
 }

@@ -190,6 +190,7 @@ public class GameSceneTests
         Assert.Equal("Start Block", below.Node.Parent?.Name);
 
         LevelManager.LM!.LevelStart();
+        engine.RunPastCountIn();
         engine.Run(600);
         Assert.Equal(0, engine.ExceptionCount);
         Assert.False(ship.isDead);
@@ -247,6 +248,31 @@ public class GameSceneTests
         Assert.True(shake > 0.05f, $"the camera moved only {shake}");
         engine.RunFor(3.5f);
         Assert.Equal(own, body.Color);
+    }
+
+    [Fact]
+    public void The_ship_s_death_is_a_lit_shaken_explosion_with_pieces_still_flying_when_the_continue_screen_comes()
+    {
+        var input = new ScriptedInput();
+        var engine = new GameHost(seed: 7, input).LoadRun(new RunOptions { level = 1, scripted = false }, input, "Game");
+        engine.RunPastCountIn();
+        engine.RunFor(1f);
+        var gm = GameManager.GM!;
+        var ui = UIManager.UI!;
+        var cam = RenderSystem.Of(engine.Scene!).MainCamera!.Node;
+        gm.player!.Die();
+        engine.Run(2);
+        Assert.True(ui.overlay!.Node.ActiveSelf && ui.overlay.Alpha > 0, "the blast did not light the screen");
+        Assert.True(engine.Tweens.IsTweening(cam), "the camera did not shake");
+        var fx = engine.Scene!.Roots.Single(n => n.Name.StartsWith("Death FX", StringComparison.Ordinal));
+        Assert.True(fx.Find("fireball")!.GetComponent<ParticleSystem>()!.ParticleCount > 0);
+        for (int i = 0; i < 120 && !ui.game_over_screen!.Node.ActiveSelf; i++) engine.Run(1);
+        Assert.True(ui.game_over_screen!.Node.ActiveSelf);
+        Assert.True(fx.Find("pieces")!.GetComponent<ParticleSystem>()!.ParticleCount > 0, "the pieces were gone before the continue screen");
+        // It goes in the end, whatever the game over does to the clock.
+        for (int i = 0; i < 60 * 20 && !fx.IsDestroyed; i++) engine.Run(1);
+        Assert.True(fx.IsDestroyed);
+        Assert.Equal(0, engine.ExceptionCount);
     }
 
     [Fact]

@@ -124,6 +124,21 @@ public class GameManagerTests
         Assert.NotSame(gm.worldMusicTracks[0], gm.worldMusicTracks[1]);
     }
 
+    [Fact]
+    public void A_boss_with_music_of_its_own_plays_it_until_the_next_level_starts()
+    {
+        var w = new Results.ResultsWorld(level: 10);
+        var gm = w.GM;
+        var music = gm.music!;
+        gm.bossMusic = Tolvane.Engine.Audio.AudioClip.FromSamples("fight", new float[22050], 22050);
+        w.Engine.RunFor(1f);
+        w.LM.LevelComplete();
+        Assert.Same(gm.bossMusic, music.Clip);
+        Assert.True(music.IsPlaying);
+        w.LM.NextLevel();
+        Assert.Same(gm.worldMusicTracks[1], music.Clip);
+    }
+
     /// <summary>An endless run that has just started, the ship on its way.</summary>
     private static SpineWorld Endless()
     {

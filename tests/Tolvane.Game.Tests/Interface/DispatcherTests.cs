@@ -139,6 +139,7 @@ public class PauseAndOptionsTests
     {
         var w = UiWorld.Create();
         w.EnterLevel();
+        w.Engine.RunPastCountIn();
         w.RunFor(1f);
         w.Engine.Sound.Mixer.SetFloat("soundVolume", -80);
         w.Click("header/pause_btn");

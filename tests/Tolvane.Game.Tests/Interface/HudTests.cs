@@ -101,6 +101,7 @@ public class HudTests
     {
         var w = UiWorld.Create();
         w.EnterLevel();
+        w.Engine.RunPastCountIn();
         w.RunFor(4f);
         var ship = w.GM.player!;
         Assert.True(ship.distanceTraveled > 1f);
@@ -200,6 +201,7 @@ public class ShipInputTests
     {
         var w = UiWorld.Create();
         w.EnterLevel();
+        w.Engine.RunPastCountIn();
         w.RunFor(3f);
         var ship = w.GM.player!;
         var pause = w.UI.header!.Find("pause_btn")!.GetComponent<RectTransform>()!;

@@ -268,7 +268,8 @@ public class LevelSelectTests
                 shown.Add((last!, f / 60f));
             }
         }
-        Assert.Equal(new[] { "3", "2", "1" }, shown.Select(s => s.Item1));
+        Assert.Equal(new[] { PopupTexts.Count(3), PopupTexts.Count(2), PopupTexts.Count(1) }, shown.Select(s => s.Item1));
+        Assert.Contains(">3<", shown[0].Item1);
         Assert.Equal(2f, shown[0].Item2, 1);
         Assert.Equal(3f, shown[1].Item2, 1);
         Assert.Equal(4f, shown[2].Item2, 1);

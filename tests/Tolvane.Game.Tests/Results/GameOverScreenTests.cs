@@ -53,6 +53,7 @@ public class GameOverScreenTests
     public void The_progress_bar_fills_to_the_share_of_the_level_travelled()
     {
         var w = new ResultsWorld();
+        w.Engine.RunPastCountIn();
         w.Engine.RunFor(3f);
         float share = w.GM.player!.distanceTraveled / w.LM.levelSize;
         float t0 = Die(w);

@@ -59,6 +59,7 @@ public class WeaponContentTests
     {
         var (engine, ship, input) = Game();
         LevelManager.LM!.LevelStart();
+        engine.RunPastCountIn();
         int index = ship.weapons.FindIndex(w => w.name == weapon);
         ship.ChangeWeapon(index, Array.IndexOf(WeaponContent.SecondaryWeapons, weapon) >= 0 ? 1 : 0);
         var template = ship.weapons[index].bullet!.Name;

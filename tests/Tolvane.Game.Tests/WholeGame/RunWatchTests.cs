@@ -15,6 +15,7 @@ public class RunWatchTests
         var input = new ScriptedInput();
         var engine = new GameHost(seed: 7, input: input).LoadRun(new RunOptions { level = 1, menus = menus, scripted = scripted });
         engine.Run(10, Frame);
+        if (!menus) engine.RunPastCountIn();
         return (engine, input);
     }
 
