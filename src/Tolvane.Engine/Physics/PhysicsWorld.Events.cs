@@ -101,6 +101,26 @@ public sealed partial class PhysicsWorld
         p.Separation = Vector3.Dot(q2 - q1, n);
     }
 
+    /// <summary>
+    /// Jitter raises contact begins and ends in the order of its pair hash set, whose hash is seeded
+    /// per process: the same run met its contacts in another order in another launch. Ordered by the
+    /// colliders' own numbers (stable, so one pair's end and begin keep theirs), a step's reports
+    /// come out the same in every process.
+    /// </summary>
+    private void SortStepEvents(int first)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_events);
+        for (int i = first + 1; i < span.Length; i++)
+        {
+            ulong key = PairKey(span[i].A, span[i].B);
+            if (PairKey(span[i - 1].A, span[i - 1].B) <= key) continue;
+            var e = span[i];
+            int k = i;
+            while (k > first && PairKey(span[k - 1].A, span[k - 1].B) > key) { span[k] = span[k - 1]; k--; }
+            span[k] = e;
+        }
+    }
+
     private void OnEndCollide(Arbiter a)
     {
         ref var cd = ref a.Handle.Data;

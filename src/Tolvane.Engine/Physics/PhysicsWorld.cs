@@ -82,7 +82,9 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             SyncFromNodes(dt);
             long before = GC.GetAllocatedBytesForCurrentThread();
+            int firstEvent = _events.Count;
             _world.Step(dt, multiThread: false);
+            SortStepEvents(firstEvent);
             // Jitter's step allocates only while its own pools grow (more contacts than ever before).
             if (GC.GetAllocatedBytesForCurrentThread() != before) ColdStarts.Note();
             StepCount++;
