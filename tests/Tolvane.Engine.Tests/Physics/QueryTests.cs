@@ -151,4 +151,42 @@ public class QueryTests
         Assert.Equal(1f, b.Size.Y, 4);
         Assert.Equal(3f, b.Size.Z, 4);
     }
+
+    [Theory]
+    [InlineData("box")]
+    [InlineData("sphere")]
+    public void Rays_against_boxes_and_spheres_agree_with_the_general_convex_test(string kind)
+    {
+        // Turned, offset shapes and rays from every side: hits, misses, grazes, and starts inside.
+        var rng = new Engine.Mathematics.Rng(5);
+        var engine = TestEngine.Create();
+        var node = engine.Scene.CreateNode("shape");
+        node.AddComponent<Rigidbody>().IsKinematic = true;
+        var child = node.AddChild("part");
+        child.LocalPosition = new Vector3(0.3f, -0.2f, 0.5f);
+        child.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.9f, -0.3f);
+        Collider c = kind == "box" ? child.AddComponent<BoxCollider>() : child.AddComponent<SphereCollider>();
+        if (c is BoxCollider box) box.Size = new Vector3(2, 0.5f, 3);
+        else ((SphereCollider)c).Radius = 0.8f;
+        var shape = c.Shape!;
+        int hits = 0, inside = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            var origin = new Jitter2.LinearMath.JVector(rng.Range(-3f, 3f), rng.Range(-3f, 3f), rng.Range(-3f, 3f));
+            var aim = new Jitter2.LinearMath.JVector(rng.Range(-1f, 1f), rng.Range(-1f, 1f), rng.Range(-1f, 1f));
+            var direction = Jitter2.LinearMath.JVector.Normalize(aim - origin);
+            bool fast = shape.LocalRayCast(origin, direction, out var n1, out var l1);
+            bool general = Jitter2.Collision.NarrowPhase.RayCast(shape, Jitter2.LinearMath.JQuaternion.Identity, Jitter2.LinearMath.JVector.Zero,
+                origin, direction, out var l2, out var n2);
+            // The general test now and then meets a grazing ray millions of units away: that is a miss.
+            general &= l2 < 100;
+            Assert.True(general == fast, $"{origin} {direction}: general {general} at {(general ? l2 : 0)}, closed form {fast}");
+            if (!fast) continue;
+            hits++;
+            Assert.Equal(l2, l1, 1e-3f);
+            if (l1 == 0) { inside++; continue; }
+            Assert.True(Jitter2.LinearMath.JVector.Dot(n1, Jitter2.LinearMath.JVector.Normalize(n2)) > 0.999f, $"normal {n1} against {n2}");
+        }
+        Assert.True(hits > 100 && inside > 5, $"{hits} hits, {inside} from inside");
+    }
 }
