@@ -604,6 +604,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             owner.MassDirty = true;
             body.SetActivationState(true);
             _byShape[shape.ShapeId] = c;
+            AddSolid(c);
         }
         else
         {
@@ -616,6 +617,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             body.Tag = c;
             c.StaticBody = body;
             _byShape[shape.ShapeId] = c;
+            AddSolid(c);
         }
         _ = node.LocalToWorld;
         c.Version = node.TransformVersion;
@@ -634,6 +636,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         if (shape == null) return;
         if (c.PairCount > 0) EndPairsOf(c, removeArbiters: false);
         _byShape.Remove(shape.ShapeId);
+        if (c.SolidSlot >= 0) RemoveSolid(c);
         if (!_disposed)
         {
             bool inJitter = shape.RigidBody != null;
@@ -779,12 +782,13 @@ public sealed partial class PhysicsWorld : SceneSystem
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var c in _colliders) { c.World = null; c.Shape = null; c.StaticBody = null; c.Owner = null; c.Slot = c.TriggerSlot = -1; c.PairCount = 0; }
+        foreach (var c in _colliders) { c.World = null; c.Shape = null; c.StaticBody = null; c.Owner = null; c.Slot = c.TriggerSlot = c.SolidLayer = c.SolidSlot = -1; c.PairCount = 0; }
         foreach (var rb in _bodies) { rb.World = null; rb.Body = null; rb.Slot = -1; rb.Colliders.Clear(); }
         _colliders.Clear();
         _triggers.Clear();
         _bodies.Clear();
         _byShape.Clear();
+        foreach (var list in _solidByLayer) list?.Clear();
         _contacts.Clear();
         _triggerPairs.Clear();
         _triggerIndex.Clear();
