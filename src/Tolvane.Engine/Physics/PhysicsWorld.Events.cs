@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Scenes;
 
 namespace Tolvane.Engine.Physics;
@@ -109,17 +110,33 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void SortStepEvents(int first)
     {
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_events);
-        for (int i = first + 1; i < span.Length; i++)
+        int n = _events.Count - first;
+        if (n < 2) return;
+        if (_eventKeys.Length < n)
         {
-            ulong key = PairKey(span[i].A, span[i].B);
-            if (PairKey(span[i - 1].A, span[i - 1].B) <= key) continue;
-            var e = span[i];
-            int k = i;
-            while (k > first && PairKey(span[k - 1].A, span[k - 1].B) > key) { span[k] = span[k - 1]; k--; }
-            span[k] = e;
+            _eventKeys = new (ulong, int)[Math.Max(n, _eventKeys.Length * 2)];
+            ColdStarts.Note();
         }
+        var keys = _eventKeys;
+        bool sorted = true;
+        for (int i = 0; i < n; i++)
+        {
+            var e = _events[first + i];
+            keys[i] = (PairKey(e.A, e.B), i);
+            if (i > 0 && keys[i].Item1 < keys[i - 1].Item1) sorted = false;
+        }
+        if (sorted) return;
+        // The index in the key keeps the sort stable.
+        Array.Sort(keys, 0, n);
+        _eventScratch.Clear();
+        if (_eventScratch.Capacity < n) ColdStarts.Note();
+        for (int i = 0; i < n; i++) _eventScratch.Add(_events[first + i]);
+        for (int i = 0; i < n; i++) _events[first + i] = _eventScratch[keys[i].Item2];
+        _eventScratch.Clear();
     }
+
+    private (ulong, int)[] _eventKeys = new (ulong, int)[64];
+    private readonly List<PendingEvent> _eventScratch = new();
 
     private void OnEndCollide(Arbiter a)
     {

@@ -79,6 +79,9 @@ public sealed partial class PhysicsWorld
     // samples) tests their boxes one after the other: cheaper than walking the tree of every body,
     // shot and enemy in the scene.
     private readonly List<Collider>?[] _solidByLayer = new List<Collider>?[32];
+    // Their world boxes side by side, brought up to date after every step and whenever a shape moves
+    // or changes outside one: a ray reads them without touching the colliders it passes by.
+    private readonly JBoundingBox[]?[] _solidBoxes = new JBoundingBox[]?[32];
 
     /// <summary>Up to this many solid colliders on the asked layers, a ray tests them in turn instead of walking the tree.</summary>
     internal int LinearRayLimit = 64;
@@ -87,16 +90,45 @@ public sealed partial class PhysicsWorld
     {
         int layer = c.Node.Layer;
         var list = _solidByLayer[layer] ??= new List<Collider>();
+        var boxes = _solidBoxes[layer] ??= new JBoundingBox[16];
+        if (boxes.Length <= list.Count) Array.Resize(ref _solidBoxes[layer], boxes.Length * 2);
         c.SolidLayer = layer;
         c.SolidSlot = list.Count;
         list.Add(c);
+        _solidBoxes[layer]![c.SolidSlot] = c.Shape!.WorldBoundingBox;
     }
 
     private void RemoveSolid(Collider c)
     {
         var list = _solidByLayer[c.SolidLayer];
-        if (list != null) RemoveAt(list, c.SolidSlot, static (x, s) => x.SolidSlot = s);
+        var boxes = _solidBoxes[c.SolidLayer];
+        int slot = c.SolidSlot, last = list == null ? -1 : list.Count - 1;
         c.SolidLayer = c.SolidSlot = -1;
+        if (list == null || boxes == null || slot < 0 || slot > last) return;
+        if (slot != last)
+        {
+            var moved = list[last];
+            list[slot] = moved;
+            boxes[slot] = boxes[last];
+            moved.SolidSlot = slot;
+        }
+        list.RemoveAt(last);
+    }
+
+    private void RefreshSolidBox(Collider c)
+    {
+        if (c.SolidSlot >= 0 && _solidBoxes[c.SolidLayer] is { } boxes) boxes[c.SolidSlot] = c.Shape!.WorldBoundingBox;
+    }
+
+    private void RefreshSolidBoxes()
+    {
+        for (int l = 0; l < 32; l++)
+        {
+            var list = _solidByLayer[l];
+            if (list == null) continue;
+            var boxes = _solidBoxes[l]!;
+            for (int i = 0; i < list.Count; i++) boxes[i] = list[i].Shape!.WorldBoundingBox;
+        }
     }
 
     private int SolidsOn(int layerMask)
@@ -115,13 +147,14 @@ public sealed partial class PhysicsWorld
         var inv = new JVector(1f / d.X, 1f / d.Y, 1f / d.Z);
         for (uint m = (uint)layerMask; m != 0; m &= m - 1)
         {
-            var list = _solidByLayer[System.Numerics.BitOperations.TrailingZeroCount(m)];
+            int layer = System.Numerics.BitOperations.TrailingZeroCount(m);
+            var list = _solidByLayer[layer];
             if (list == null) continue;
+            var boxes = _solidBoxes[layer]!;
             for (int i = 0; i < list.Count; i++)
             {
+                if (!RayEntersBox(o, inv, boxes[i], bestLambda)) continue;
                 var shape = list[i].Shape!;
-                var box = shape.WorldBoundingBox;
-                if (!RayEntersBox(o, inv, box, bestLambda)) continue;
                 if (!shape.RayCast(o, d, out var normal, out var lambda) || !(lambda > 0) || !(lambda < bestLambda)) continue;
                 best = shape;
                 bestNormal = normal;

@@ -89,6 +89,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             if (GC.GetAllocatedBytesForCurrentThread() != before) ColdStarts.Note();
             StepCount++;
             WriteBack();
+            RefreshSolidBoxes();
             DetectTriggers();
         }
         finally { _inStep = false; }
@@ -720,6 +721,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             // Static and sleeping proxies keep their old box unless told.
             shape.UpdateWorldBoundingBox(0);
             _world.DynamicTree.Update(shape);
+            RefreshSolidBox(c);
             if (owner != null) { owner.MassDirty = true; body.SetActivationState(true); }
         }
         c.Version = node.TransformVersion;
