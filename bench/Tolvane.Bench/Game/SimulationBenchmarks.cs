@@ -14,8 +14,8 @@ namespace Tolvane.Bench.Game;
 /// <summary>
 /// The parts of a real level's frame, measured on world 5 at the game's HARD difficulty (level 41,
 /// difficulty modifier 2) once the level is under way: a whole frame, the autopilot's decision and
-/// the visibility pass. The run has no level count, so a long measurement plays on into the next
-/// levels as a long session would.
+/// the visibility pass. The level's end marker is taken away, so that the whole measurement stays in
+/// that level.
 /// </summary>
 [MemoryDiagnoser, MinColumn, MedianColumn, MaxColumn]
 public class LevelFrameBenchmarks
@@ -37,6 +37,9 @@ public class LevelFrameBenchmarks
         _engine.LoadScene("Main", s => RunSetup.Build(s, GameScene.Build, new RunOptions { level = 41, bot = true, armor = 9999 }, bot));
         if (GameManager.GM is { } gm) gm.difficultyModifier = 2;
         _engine.Run(3000);
+        // The level plays on for as long as the measurement takes: without its end marker it never ends.
+        if (_engine.Scene.Find("endLevelObject") is not { } end) throw new InvalidOperationException("the level has no end marker");
+        end.SetActive(false);
 
         var pilot = _engine.Scene.FindComponent<Autopilot>()!;
         var update = typeof(Behaviour).GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic)!;
