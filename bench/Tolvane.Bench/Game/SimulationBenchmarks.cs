@@ -12,13 +12,70 @@ using Tolvane.Game;
 namespace Tolvane.Bench.Game;
 
 /// <summary>
-/// The parts of a real level's frame, measured on world 5 at the game's HARD difficulty (level 41,
-/// difficulty modifier 2) once the level is under way: a whole frame, the autopilot's decision and
-/// the visibility pass. The level's end marker is taken away, so that the whole measurement stays in
-/// that level.
+/// Frames of a real level: world 5 at the game's HARD difficulty (level 41, difficulty modifier 2),
+/// played by the autopilot from 50 seconds in. Every iteration builds the level afresh and plays the
+/// same frames (the same seed plays the same run), so each measures the same stretch of the level.
 /// </summary>
 [MemoryDiagnoser, MinColumn, MedianColumn, MaxColumn]
-public class LevelFrameBenchmarks
+[InvocationCount(1)]
+public class LevelFrameBenchmark
+{
+    private const int Frames = 12_000;
+    private Engine.Hosting.Engine? _engine;
+    private string _dir = "";
+
+    [IterationSetup]
+    public void Build()
+    {
+        Finish();
+        Log.ConsoleLevel = LogLevel.None;
+        (_engine, _dir) = LevelEngines.World5(3000);
+    }
+
+    [IterationCleanup]
+    public void Finish()
+    {
+        _engine?.Shutdown();
+        _engine = null;
+        LevelEngines.Delete(_dir);
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public int LevelFrame()
+    {
+        for (int i = 0; i < Frames; i++) _engine!.Tick(1f / 60f);
+        return _engine!.Time.FrameCount;
+    }
+}
+
+internal static class LevelEngines
+{
+    /// <summary>World 5 at HARD, <paramref name="frames"/> frames in; sturdy, so the measurement is of the world, not of the autopilot's luck.</summary>
+    public static (Engine.Hosting.Engine, string) World5(int frames)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tolvane-bench", Guid.NewGuid().ToString("N"));
+        var bot = new ScriptedInput();
+        var engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 7, DataDirectory = dir, Headless = true, Input = bot });
+        engine.LoadScene("Main", s => RunSetup.Build(s, GameScene.Build, new RunOptions { level = 41, bot = true, armor = 9999 }, bot));
+        if (GameManager.GM is { } gm) gm.difficultyModifier = 2;
+        engine.Run(frames);
+        return (engine, dir);
+    }
+
+    public static void Delete(string dir)
+    {
+        try { if (dir.Length > 0 && Directory.Exists(dir)) Directory.Delete(dir, true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>
+/// The autopilot's decision and the visibility pass, on world 5 at HARD 50 seconds in. The clock
+/// stands still between operations, so a decision finds every row it looked at before: the first
+/// figure is a decision's floor, the one with every row afresh its ceiling (a played frame lies between).
+/// </summary>
+[MemoryDiagnoser, MinColumn, MedianColumn, MaxColumn]
+public class LevelPartsBenchmarks
 {
     private Engine.Hosting.Engine _engine = null!;
     private Action _decide = null!;
@@ -30,16 +87,7 @@ public class LevelFrameBenchmarks
     public void Setup()
     {
         Log.ConsoleLevel = LogLevel.None;
-        _dir = Path.Combine(Path.GetTempPath(), "tolvane-bench", Guid.NewGuid().ToString("N"));
-        var bot = new ScriptedInput();
-        _engine = new Engine.Hosting.Engine(new EngineOptions { Seed = 7, DataDirectory = _dir, Headless = true, Input = bot });
-        // Sturdy, as in the timed run: the measurement is of the world, not of the autopilot's luck.
-        _engine.LoadScene("Main", s => RunSetup.Build(s, GameScene.Build, new RunOptions { level = 41, bot = true, armor = 9999 }, bot));
-        if (GameManager.GM is { } gm) gm.difficultyModifier = 2;
-        _engine.Run(3000);
-        // The level plays on for as long as the measurement takes: without its end marker it never ends.
-        if (_engine.Scene.Find("endLevelObject") is not { } end) throw new InvalidOperationException("the level has no end marker");
-        end.SetActive(false);
+        (_engine, _dir) = LevelEngines.World5(3000);
 
         var pilot = _engine.Scene.FindComponent<Autopilot>()!;
         var update = typeof(Behaviour).GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic)!;
@@ -52,14 +100,10 @@ public class LevelFrameBenchmarks
     public void Cleanup()
     {
         _engine.Shutdown();
-        try { Directory.Delete(_dir, true); }
-        catch (IOException) { }
+        LevelEngines.Delete(_dir);
     }
 
-    [Benchmark(Baseline = true)]
-    public void LevelFrame() => _engine.Tick(1f / 60f);
-
-    /// <summary>One decision as a frame makes it: most rows ahead were looked at in the frames before.</summary>
+    /// <summary>One decision that finds every row ahead already looked at.</summary>
     [Benchmark]
     public void AutopilotDecision()
     {
