@@ -123,6 +123,20 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public async Task Two_launches_with_the_same_seed_print_the_same_result_line()
+    {
+        // A busy world: many contacts begin in the same physics step, whose order once came from a
+        // hash seeded per process, and the launches drifted apart within the first minute.
+        var args = new[] { "--headless", "--level", "41", "--levels", "1", "--bot", "--seed", "7", "--power-level", "5", "--difficulty", "2", "--data-dir" };
+        var runs = await Task.WhenAll(new[] { Executable.TempDir(), Executable.TempDir() }
+            .Select(dir => Task.Run(() => Executable.Run(args.Append(dir), new Dictionary<string, string?> { ["DISPLAY"] = null }, timeoutMs: 300_000))));
+        var lines = runs.Select(r => System.Text.RegularExpressions.Regex.Replace(r.Stdout.Trim(), "\"wallSeconds\":[0-9.]+,", "")).ToArray();
+
+        Assert.Contains("\"kills\":", lines[0]);
+        Assert.Equal(lines[0], lines[1]);
+    }
+
+    [Fact]
     public void A_run_that_cannot_finish_exits_1_and_says_why()
     {
         var dir = Executable.TempDir();

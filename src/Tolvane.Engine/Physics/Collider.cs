@@ -27,6 +27,8 @@ public abstract class Collider : Component
     internal int Version = -1;
     internal int Slot = -1;
     internal int TriggerSlot = -1;
+    // Place in the world's list of solid colliders of one layer (the narrow ray queries walk those).
+    internal int SolidLayer = -1, SolidSlot = -1;
     internal int PairCount;
     internal long ListenStamp = -1;
     internal PhysicsCallbacks ListenFlags;
@@ -106,6 +108,7 @@ public abstract class Collider : Component
         Owner = null;
         Version = -1;
         Slot = TriggerSlot = -1;
+        SolidLayer = SolidSlot = -1;
         PairCount = 0;
         IgnoredWith?.Clear();
     }

@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Scenes;
 
 namespace Tolvane.Engine.Physics;
@@ -100,6 +101,42 @@ public sealed partial class PhysicsWorld
         p.Normal = -n;
         p.Separation = Vector3.Dot(q2 - q1, n);
     }
+
+    /// <summary>
+    /// Jitter raises contact begins and ends in the order of its pair hash set, whose hash is seeded
+    /// per process: the same run met its contacts in another order in another launch. Ordered by the
+    /// colliders' own numbers (stable, so one pair's end and begin keep theirs), a step's reports
+    /// come out the same in every process.
+    /// </summary>
+    private void SortStepEvents(int first)
+    {
+        int n = _events.Count - first;
+        if (n < 2) return;
+        if (_eventKeys.Length < n)
+        {
+            _eventKeys = new (ulong, int)[Math.Max(n, _eventKeys.Length * 2)];
+            ColdStarts.Note();
+        }
+        var keys = _eventKeys;
+        bool sorted = true;
+        for (int i = 0; i < n; i++)
+        {
+            var e = _events[first + i];
+            keys[i] = (PairKey(e.A, e.B), i);
+            if (i > 0 && keys[i].Item1 < keys[i - 1].Item1) sorted = false;
+        }
+        if (sorted) return;
+        // The index in the key keeps the sort stable.
+        Array.Sort(keys, 0, n);
+        _eventScratch.Clear();
+        if (_eventScratch.Capacity < n) ColdStarts.Note();
+        for (int i = 0; i < n; i++) _eventScratch.Add(_events[first + i]);
+        for (int i = 0; i < n; i++) _events[first + i] = _eventScratch[keys[i].Item2];
+        _eventScratch.Clear();
+    }
+
+    private (ulong, int)[] _eventKeys = new (ulong, int)[64];
+    private readonly List<PendingEvent> _eventScratch = new();
 
     private void OnEndCollide(Arbiter a)
     {

@@ -108,7 +108,15 @@ public sealed partial class PhysicsWorld
 
     public override void LayerChanged(Scenes.Node node)
     {
-        if (!_disposed) EndBlockedContacts();
+        if (_disposed) return;
+        var comps = node._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c || c.World != this || c.SolidSlot < 0 || c.SolidLayer == node.Layer) continue;
+            RemoveSolid(c);
+            AddSolid(c);
+        }
+        EndBlockedContacts();
     }
 
     private void EndBlockedContacts()

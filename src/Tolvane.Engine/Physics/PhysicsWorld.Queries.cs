@@ -45,7 +45,16 @@ public sealed partial class PhysicsWorld
         var o = origin.ToJ();
         var d = direction.ToJ();
         bool found = false;
-        if (_world.DynamicTree.RayCast(o, d, max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda) && proxy is ColliderShape shape)
+        if (SolidsOn(layerMask) <= LinearRayLimit)
+        {
+            if (RaySolids(layerMask, o, d, max, out var shape, out var normal, out var lambda))
+            {
+                hit = new RaycastHit { Point = origin + direction * lambda, Normal = normal.ToN(), Distance = lambda, Collider = shape!.Collider };
+                max = lambda;
+                found = true;
+            }
+        }
+        else if (_world.DynamicTree.RayCast(o, d, max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda) && proxy is ColliderShape shape)
         {
             hit = new RaycastHit { Point = origin + direction * lambda, Normal = normal.ToN(), Distance = lambda, Collider = shape.Collider };
             max = lambda;
@@ -64,6 +73,115 @@ public sealed partial class PhysicsWorld
             }
         }
         return found;
+    }
+
+    // Solid colliders by layer. A ray that asks for a few layers (the bridge under the autopilot's
+    // samples) tests their boxes one after the other: cheaper than walking the tree of every body,
+    // shot and enemy in the scene.
+    private readonly List<Collider>?[] _solidByLayer = new List<Collider>?[32];
+    // Their world boxes side by side, brought up to date after every step and whenever a shape moves
+    // or changes outside one: a ray reads them without touching the colliders it passes by.
+    private readonly JBoundingBox[]?[] _solidBoxes = new JBoundingBox[]?[32];
+
+    /// <summary>Up to this many solid colliders on the asked layers, a ray tests them in turn instead of walking the tree.</summary>
+    internal int LinearRayLimit = 64;
+
+    private void AddSolid(Collider c)
+    {
+        int layer = c.Node.Layer;
+        var list = _solidByLayer[layer] ??= new List<Collider>();
+        var boxes = _solidBoxes[layer] ??= new JBoundingBox[16];
+        if (boxes.Length <= list.Count) Array.Resize(ref _solidBoxes[layer], boxes.Length * 2);
+        c.SolidLayer = layer;
+        c.SolidSlot = list.Count;
+        list.Add(c);
+        _solidBoxes[layer]![c.SolidSlot] = c.Shape!.WorldBoundingBox;
+    }
+
+    private void RemoveSolid(Collider c)
+    {
+        var list = _solidByLayer[c.SolidLayer];
+        var boxes = _solidBoxes[c.SolidLayer];
+        int slot = c.SolidSlot, last = list == null ? -1 : list.Count - 1;
+        c.SolidLayer = c.SolidSlot = -1;
+        if (list == null || boxes == null || slot < 0 || slot > last) return;
+        if (slot != last)
+        {
+            var moved = list[last];
+            list[slot] = moved;
+            boxes[slot] = boxes[last];
+            moved.SolidSlot = slot;
+        }
+        list.RemoveAt(last);
+    }
+
+    private void RefreshSolidBox(Collider c)
+    {
+        if (c.SolidSlot >= 0 && _solidBoxes[c.SolidLayer] is { } boxes) boxes[c.SolidSlot] = c.Shape!.WorldBoundingBox;
+    }
+
+    private void RefreshSolidBoxes()
+    {
+        for (int l = 0; l < 32; l++)
+        {
+            var list = _solidByLayer[l];
+            if (list == null) continue;
+            var boxes = _solidBoxes[l]!;
+            for (int i = 0; i < list.Count; i++) boxes[i] = list[i].Shape!.WorldBoundingBox;
+        }
+    }
+
+    private int SolidsOn(int layerMask)
+    {
+        int n = 0;
+        for (uint m = (uint)layerMask; m != 0; m &= m - 1)
+            n += _solidByLayer[System.Numerics.BitOperations.TrailingZeroCount(m)]?.Count ?? 0;
+        return n;
+    }
+
+    private bool RaySolids(int layerMask, in JVector o, in JVector d, float max, out ColliderShape? best, out JVector bestNormal, out float bestLambda)
+    {
+        best = null;
+        bestNormal = default;
+        bestLambda = max;
+        var inv = new JVector(1f / d.X, 1f / d.Y, 1f / d.Z);
+        for (uint m = (uint)layerMask; m != 0; m &= m - 1)
+        {
+            int layer = System.Numerics.BitOperations.TrailingZeroCount(m);
+            var list = _solidByLayer[layer];
+            if (list == null) continue;
+            var boxes = _solidBoxes[layer]!;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (!RayEntersBox(o, inv, boxes[i], bestLambda)) continue;
+                var shape = list[i].Shape!;
+                if (!shape.RayCast(o, d, out var normal, out var lambda) || !(lambda > 0) || !(lambda < bestLambda)) continue;
+                best = shape;
+                bestNormal = normal;
+                bestLambda = lambda;
+            }
+        }
+        return best != null;
+    }
+
+    /// <summary>Whether the ray meets the box before <paramref name="max"/>.</summary>
+    private static bool RayEntersBox(in JVector o, in JVector inv, in JBoundingBox box, float max)
+    {
+        float lo = 0, hi = max;
+        return RaySlab(o.X, inv.X, box.Min.X, box.Max.X, ref lo, ref hi)
+            && RaySlab(o.Y, inv.Y, box.Min.Y, box.Max.Y, ref lo, ref hi)
+            && RaySlab(o.Z, inv.Z, box.Min.Z, box.Max.Z, ref lo, ref hi);
+    }
+
+    private static bool RaySlab(float p, float inv, float min, float max, ref float lo, ref float hi)
+    {
+        // Along an axis the ray does not move, only its place counts (and 0 times infinity is no number).
+        if (float.IsInfinity(inv)) return p >= min && p <= max;
+        float a = (min - p) * inv, b = (max - p) * inv;
+        if (a > b) (a, b) = (b, a);
+        if (a > lo) lo = a;
+        if (b < hi) hi = b;
+        return lo <= hi;
     }
 
     private static bool RayTrigger(ColliderShape shape, in JVector origin, in JVector direction, out float lambda, out JVector normal)

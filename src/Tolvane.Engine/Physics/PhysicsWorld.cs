@@ -82,11 +82,14 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             SyncFromNodes(dt);
             long before = GC.GetAllocatedBytesForCurrentThread();
+            int firstEvent = _events.Count;
             _world.Step(dt, multiThread: false);
+            SortStepEvents(firstEvent);
             // Jitter's step allocates only while its own pools grow (more contacts than ever before).
             if (GC.GetAllocatedBytesForCurrentThread() != before) ColdStarts.Note();
             StepCount++;
             WriteBack();
+            RefreshSolidBoxes();
             DetectTriggers();
         }
         finally { _inStep = false; }
@@ -602,6 +605,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             owner.MassDirty = true;
             body.SetActivationState(true);
             _byShape[shape.ShapeId] = c;
+            AddSolid(c);
         }
         else
         {
@@ -614,6 +618,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             body.Tag = c;
             c.StaticBody = body;
             _byShape[shape.ShapeId] = c;
+            AddSolid(c);
         }
         _ = node.LocalToWorld;
         c.Version = node.TransformVersion;
@@ -632,6 +637,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         if (shape == null) return;
         if (c.PairCount > 0) EndPairsOf(c, removeArbiters: false);
         _byShape.Remove(shape.ShapeId);
+        if (c.SolidSlot >= 0) RemoveSolid(c);
         if (!_disposed)
         {
             bool inJitter = shape.RigidBody != null;
@@ -715,6 +721,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             // Static and sleeping proxies keep their old box unless told.
             shape.UpdateWorldBoundingBox(0);
             _world.DynamicTree.Update(shape);
+            RefreshSolidBox(c);
             if (owner != null) { owner.MassDirty = true; body.SetActivationState(true); }
         }
         c.Version = node.TransformVersion;
@@ -777,12 +784,13 @@ public sealed partial class PhysicsWorld : SceneSystem
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var c in _colliders) { c.World = null; c.Shape = null; c.StaticBody = null; c.Owner = null; c.Slot = c.TriggerSlot = -1; c.PairCount = 0; }
+        foreach (var c in _colliders) { c.World = null; c.Shape = null; c.StaticBody = null; c.Owner = null; c.Slot = c.TriggerSlot = c.SolidLayer = c.SolidSlot = -1; c.PairCount = 0; }
         foreach (var rb in _bodies) { rb.World = null; rb.Body = null; rb.Slot = -1; rb.Colliders.Clear(); }
         _colliders.Clear();
         _triggers.Clear();
         _bodies.Clear();
         _byShape.Clear();
+        foreach (var list in _solidByLayer) list?.Clear();
         _contacts.Clear();
         _triggerPairs.Clear();
         _triggerIndex.Clear();

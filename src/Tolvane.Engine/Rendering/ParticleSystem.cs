@@ -178,13 +178,21 @@ public sealed class ParticleSystem : Renderer
         if (!_emitting && _count == 0) _playing = false;
     }
 
+    private static int StableHash(string s)
+    {
+        uint h = 2166136261;
+        foreach (char ch in s) h = (h ^ ch) * 16777619;
+        return (int)h;
+    }
+
     private void EmitScaled(int count, float factor)
     {
         if (count <= 0) return;
         int n = factor >= 1f ? count : (int)MathF.Ceiling(count * factor);
         int cap = Math.Max(1, (int)MathF.Ceiling(MaxParticles * factor));
         if (_particles.Length < cap) Array.Resize(ref _particles, cap);
-        _rng ??= new Rng(unchecked(Node.Name.GetHashCode() * 31 + 17));
+        // The name's own hash is seeded per process; this one is the same in every launch.
+        _rng ??= new Rng(unchecked(StableHash(Node.Name) * 31 + 17));
         bool local = SimulationSpace == ParticleSimulationSpace.Local;
         var rot = local ? Quaternion.Identity : Node.Rotation;
         var origin = local ? Vector3.Zero : Node.Position;

@@ -86,8 +86,11 @@ public sealed partial class Player
         if (_orbPulse.IsActive || Node.Find("armor") is not { } group) return;
         _orbPulse = group.TweenScale(new Vector3(5), 1f)
             .SetLoops(2, LoopType.Yoyo).SetEase(Ease.InOutSine)
-            .OnComplete(() => { if (!group.IsDestroyed) group.LocalScale = Vector3.One; });
+            .OnCompleteTarget(OrbsRest);
     }
+
+    // Without a capture: every hit of a run starts this pulse.
+    private static readonly Action<Tolvane.Engine.Scenes.Node> OrbsRest = static group => { if (!group.IsDestroyed) group.LocalScale = Vector3.One; };
 
     /// <summary>Raises the shield (growing in) or breaks it; a broken shield of the upgrade comes back after a while.</summary>
     public void ToggleShield(bool status)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Input;
 using Tolvane.Engine.Mathematics;
 using Tolvane.Engine.Rendering;
@@ -65,11 +66,15 @@ public sealed class CameraController : Behaviour
         var tweens = Engine.Tweens;
         tweens.KillById(LookOffsetTweenId, false);
         tweens.KillById(MoveOffsetTweenId, false);
-        tweens.To(() => sharedLookOffset, v => sharedLookOffset = v, newLookOffset, duration, this)
-              .SetId(LookOffsetTweenId).SetEase(Ease.InOutSine);
-        tweens.To(() => sharedMoveOffset, v => sharedMoveOffset = v, newMoveOffset, duration, this)
-              .SetId(MoveOffsetTweenId).SetEase(Ease.InOutSine);
+        tweens.To(_getLook ?? ColdStarts.Keep(ref _getLook, () => sharedLookOffset), _setLook ?? ColdStarts.Keep(ref _setLook, v => sharedLookOffset = v),
+              newLookOffset, duration, this).SetId(LookOffsetTweenId).SetEase(Ease.InOutSine);
+        tweens.To(_getMove ?? ColdStarts.Keep(ref _getMove, () => sharedMoveOffset), _setMove ?? ColdStarts.Keep(ref _setMove, v => sharedMoveOffset = v),
+              newMoveOffset, duration, this).SetId(MoveOffsetTweenId).SetEase(Ease.InOutSine);
     }
+
+    // Made once: every jump and landing animates the offsets.
+    private Func<Vector3>? _getLook, _getMove;
+    private Action<Vector3>? _setLook, _setMove;
 
     /// <summary>Shakes the main camera, unless it is already being animated.</summary>
     public void ShakeCamera(float duration, float power, int vibrato)

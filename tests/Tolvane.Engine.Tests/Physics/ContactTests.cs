@@ -187,4 +187,19 @@ public class ContactTests
         Assert.Equal(first, second);
         Assert.Contains(first, p => MathF.Abs(p.X) > 0.01f); // the pile spread; it did not just fall straight
     }
+
+    [Fact]
+    public void Contacts_that_begin_in_one_step_are_reported_in_the_order_the_colliders_were_made_in_every_launch()
+    {
+        // The physics library keeps its pairs in a hash seeded per process: left to it, thirty balls
+        // landing in one step come in another order in every launch, and so does the rest of a run.
+        var engine = TestEngine.Create();
+        var floor = Box(engine.Scene, "floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        for (int i = 0; i < 30; i++) Ball(engine.Scene, "ball" + i, new Vector3(i % 6 * 2 - 5, 1, i / 6 * 2 - 5), 0.5f);
+        var log = Record(floor);
+
+        engine.Run(90);
+
+        Assert.Equal(Enumerable.Range(0, 30).Select(i => "collision enter ball" + i), log.Events);
+    }
 }

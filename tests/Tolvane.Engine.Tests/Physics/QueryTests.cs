@@ -151,4 +151,88 @@ public class QueryTests
         Assert.Equal(1f, b.Size.Y, 4);
         Assert.Equal(3f, b.Size.Z, 4);
     }
+
+    [Theory]
+    [InlineData("box")]
+    [InlineData("sphere")]
+    public void Rays_against_boxes_and_spheres_agree_with_the_general_convex_test(string kind)
+    {
+        // Turned, offset shapes and rays from every side: hits, misses, grazes, and starts inside.
+        var rng = new Engine.Mathematics.Rng(5);
+        var engine = TestEngine.Create();
+        var node = engine.Scene.CreateNode("shape");
+        node.AddComponent<Rigidbody>().IsKinematic = true;
+        var child = node.AddChild("part");
+        child.LocalPosition = new Vector3(0.3f, -0.2f, 0.5f);
+        child.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.9f, -0.3f);
+        Collider c = kind == "box" ? child.AddComponent<BoxCollider>() : child.AddComponent<SphereCollider>();
+        if (c is BoxCollider box) box.Size = new Vector3(2, 0.5f, 3);
+        else ((SphereCollider)c).Radius = 0.8f;
+        var shape = c.Shape!;
+        int hits = 0, inside = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            var origin = new Jitter2.LinearMath.JVector(rng.Range(-3f, 3f), rng.Range(-3f, 3f), rng.Range(-3f, 3f));
+            var aim = new Jitter2.LinearMath.JVector(rng.Range(-1f, 1f), rng.Range(-1f, 1f), rng.Range(-1f, 1f));
+            var direction = Jitter2.LinearMath.JVector.Normalize(aim - origin);
+            bool fast = shape.LocalRayCast(origin, direction, out var n1, out var l1);
+            bool general = Jitter2.Collision.NarrowPhase.RayCast(shape, Jitter2.LinearMath.JQuaternion.Identity, Jitter2.LinearMath.JVector.Zero,
+                origin, direction, out var l2, out var n2);
+            // The general test now and then meets a grazing ray millions of units away: that is a miss.
+            general &= l2 < 100;
+            Assert.True(general == fast, $"{origin} {direction}: general {general} at {(general ? l2 : 0)}, closed form {fast}");
+            if (!fast) continue;
+            hits++;
+            Assert.Equal(l2, l1, 1e-3f);
+            if (l1 == 0) { inside++; continue; }
+            Assert.True(Jitter2.LinearMath.JVector.Dot(n1, Jitter2.LinearMath.JVector.Normalize(n2)) > 0.999f, $"normal {n1} against {n2}");
+        }
+        Assert.True(hits > 100 && inside > 5, $"{hits} hits, {inside} from inside");
+    }
+
+    [Fact]
+    public void A_ray_on_a_few_layers_finds_what_the_tree_of_every_body_finds_after_moves_layer_changes_and_removals()
+    {
+        var rng = new Engine.Mathematics.Rng(11);
+        var engine = TestEngine.Create();
+        var world = engine.Scene.GetSystem<PhysicsWorld>();
+        var nodes = new List<Node>();
+        for (int i = 0; i < 60; i++)
+        {
+            var p = new Vector3(rng.Range(-8f, 8f), rng.Range(0f, 4f), rng.Range(-8f, 8f));
+            var n = i % 3 == 0 ? Ball(engine.Scene, "ball" + i, p, rng.Range(0.2f, 1f), layer: i % 4)
+                : Box(engine.Scene, "box" + i, p, new Vector3(rng.Range(0.3f, 3f), rng.Range(0.3f, 3f), rng.Range(0.3f, 3f)), layer: i % 4);
+            n.Rotation = Quaternion.CreateFromYawPitchRoll(rng.Range(0f, 3f), rng.Range(0f, 3f), 0);
+            nodes.Add(n);
+        }
+        Box(engine.Scene, "floor", new Vector3(0, -1, 0), new Vector3(30, 1, 30), layer: 1);
+        engine.Run(30); // the balls fall and roll among the boxes
+        nodes[1].Layer = 2;
+        nodes[6].Layer = 3;
+        nodes[2].Position += new Vector3(0, 2, 0);
+        nodes[4].GetComponent<Collider>()!.Enabled = false;
+        engine.Scene.Destroy(nodes[5]);
+        engine.Run(2);
+
+        int hits = 0;
+        for (int i = 0; i < 500; i++)
+        {
+            var origin = new Vector3(rng.Range(-10f, 10f), rng.Range(-1f, 6f), rng.Range(-10f, 10f));
+            var direction = i % 2 == 0 ? -Vector3.UnitY : new Vector3(rng.Range(-1f, 1f), rng.Range(-1f, 1f), rng.Range(-1f, 1f));
+            int mask = i % 3 == 0 ? 1 << 1 : (1 << 1) | (1 << 3);
+            world.LinearRayLimit = 64;
+            bool a = world.Raycast(origin, direction, out var ha, 12f, mask, QueryTriggerInteraction.Ignore);
+            world.LinearRayLimit = 0;
+            bool b = world.Raycast(origin, direction, out var hb, 12f, mask, QueryTriggerInteraction.Ignore);
+            Assert.True(a == b, $"ray {i} from {origin} along {direction}: {(a ? ha.Node.Name : "nothing")} against the tree's {(b ? hb.Node.Name : "nothing")}");
+            if (!a) continue;
+            hits++;
+            Assert.Equal(hb.Distance, ha.Distance, 1e-3f);
+            if (ha.Collider != hb.Collider) Assert.True(MathF.Abs(ha.Distance - hb.Distance) < 1e-3f, $"ray {i}: {ha.Node.Name} for {hb.Node.Name}");
+            Assert.Equal(hb.Normal.X, ha.Normal.X, 1e-2f);
+            Assert.Equal(hb.Normal.Y, ha.Normal.Y, 1e-2f);
+        }
+        Assert.True(hits > 150, $"{hits} hits");
+        Assert.False(world.Raycast(nodes[4].Position + Vector3.UnitY * 10, -Vector3.UnitY, out var gone, 9.9f, 1 << 0, QueryTriggerInteraction.Ignore) && gone.Node == nodes[4]);
+    }
 }

@@ -2,7 +2,6 @@ using Tolvane.Engine.Input;
 
 namespace Tolvane.Game.Tests.Bosses;
 
-[Collection(RunsAloneCollection.Name)]
 public class BossRunTests
 {
     // One run, the droid's world: the career through the menus fights the first world's boss, and

@@ -2,7 +2,6 @@ using Tolvane.Engine.Input;
 
 namespace Tolvane.Game.Tests.WholeGame;
 
-[Collection(RunsAloneCollection.Name)]
 public class CareerRunTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Tolvane.Engine.Input;
 
 namespace Tolvane.Game.Tests.WholeGame;
 
-[Collection(RunsAloneCollection.Name)]
 public class SteadyStateAllocationTests
 {
     // Short levels, the same one played again and again: each pass meets the pools, tweens, materials
