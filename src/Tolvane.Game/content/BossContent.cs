@@ -58,7 +58,6 @@ public static class BossContent
 
     // Height over the deck of the middle of a part: where the ship's shots fly.
     private const float RootHeight = 0.9f;
-    private const float Hover = 0.3f;
 
     /// <summary>
     /// A generic boss: a hovering hull that cannot be hurt, the parts in front of it, and an enemy
@@ -121,7 +120,8 @@ public static class BossContent
         e.fireSound = EnemySounds.Zap;
         e.lockTarget = true;
         e.flying = true;
-        e.flyHeight = Hover;
+        // The hover measures from the hull's half height: this holds the root at the parts' height over the deck.
+        e.flyHeight = RootHeight - hull.Y * 0.5f;
         e.groundLayers = 1 << Layers.Default;
         // Keeps pace with the ship, never nearer than the gap: the ship cannot fly past it.
         e.followTarget = true;

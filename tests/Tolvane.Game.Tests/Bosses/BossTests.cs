@@ -93,6 +93,29 @@ public class BossTests
     }
 
     [Fact]
+    public void The_boss_keeps_its_hover_over_the_deck_and_the_ship_never_gets_past_it()
+    {
+        var f = new BossFight(10);
+        var boss = f.Find<Boss>();
+        Assert.True(f.StepUntil(() => boss.ready, 8f));
+        f.Step(0.5f);
+        var rb = boss.GetComponent<Tolvane.Engine.Physics.Rigidbody>()!;
+        float y = boss.Node.Position.Y;
+        // Knocked up, it sinks back to its hover height; the follow does not hold it where it was.
+        rb.Position = rb.Position with { Y = y + 2f };
+        f.Step(1.5f);
+        Assert.InRange(boss.Node.Position.Y, y - 0.15f, y + 0.15f);
+
+        // A ship that gets ahead of it (a dash, a jump over) finds it ahead again.
+        var ship = f.Ship.thisRigidbody!;
+        ship.Position = ship.Position with { Z = boss.Node.Position.Z + 30f };
+        f.Step(0.1f);
+        Assert.True(boss.Node.Position.Z - f.Ship.Node.Position.Z > 15f,
+            $"boss at {boss.Node.Position.Z}, ship at {f.Ship.Node.Position.Z}");
+        Assert.Equal(0, f.Engine.ExceptionCount);
+    }
+
+    [Fact]
     public void With_no_delay_and_no_entrance_the_boss_is_ready_at_once_and_the_camera_still_turns_to_it()
     {
         var f = new BossFight(10, p =>
