@@ -35,6 +35,8 @@ public sealed class RunDirector : Behaviour
     public int deaths;
     /// <summary>Bosses defeated in the run.</summary>
     public int bosses;
+    /// <summary>Deaths taken back with a retry (the ship resurrected on the spot).</summary>
+    public int retries;
     public RunResult? result;
 
     private GameState _lastState = GameState.Ready;
@@ -167,6 +169,7 @@ public sealed class RunDirector : Behaviour
         {
             if (state == GameState.LevelComplete) OnLevelComplete(gm, lm);
             else if (state == GameState.GameOver) OnDeath(lm);
+            else if (state == GameState.Ready && _lastState == GameState.GameOver) retries++;
             _lastState = state;
         }
         if (Finished || state != GameState.Ready) return;
@@ -201,6 +204,8 @@ public sealed class RunDirector : Behaviour
     {
         levelsCompleted++;
         if (lm.bossDefeatedLevel == lm.level) bosses++;
+        // One line per level, for the figures of a long run.
+        Log.Info($"run: level {lm.level} complete after {gm.levelTime:0.0} s; so far {deaths} deaths, {retries} retries, {bosses} bosses, power level {gm.player?.powerLevel ?? 0}, {Spent} coins spent");
         _deathsOnLevel = 0;
         // The next level start clears the counter, however it is started.
         _hitsOfPastLevels += gm.playersHits;
@@ -255,6 +260,7 @@ public sealed class RunDirector : Behaviour
         if (gm == null || Finished || gm.gameState != GameState.GameOver || gm.retryUsed) return;
         if (UIManager.UI is { } ui) ui.Retry("shop");
         else gm.Retry("shop");
+        if (gm.gameState != GameState.GameOver) retries++;
         _lastState = gm.gameState;
         _progressTime = Time.Now;
         _progressZ = gm.player?.Node.Position.Z ?? _progressZ;

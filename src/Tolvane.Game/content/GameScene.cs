@@ -88,6 +88,7 @@ public static class GameScene
         gm.colorSets = NeonColorSets.All();
         gm.worldMusicTracks = tracks;
         gm.musicGameOver = MusicContent.GameOver;
+        gm.musicBoss = MusicContent.Boss;
 
         lm.spawners.Add(genNode);
         lm.spawners.Add(enemies.Node);

@@ -48,6 +48,8 @@ public sealed partial class GameManager : Behaviour
     public AudioSource? music;
     public AudioClip?[] worldMusicTracks = Array.Empty<AudioClip?>();
     public AudioClip? musicGameOver;
+    /// <summary>The track of a boss fight; the next level start brings back the world's own.</summary>
+    public AudioClip? musicBoss;
     public List<string> unlockedShips = new();
     public bool endless;
     public int run;
@@ -221,7 +223,27 @@ public sealed partial class GameManager : Behaviour
                 .SetLoops(2, LoopType.Yoyo).SetEase(Ease.InOutCirc);
     }
 
-    public void Boss() => UI?.FlashOverlay(UI.overlayWarningColor, 0.4f, 6);
+    public void Boss()
+    {
+        UI?.FlashOverlay(UI.overlayWarningColor, 0.4f, 6);
+        BossMusic();
+    }
+
+    /// <summary>The world's track fades out under the warning and the boss's comes in.</summary>
+    private void BossMusic()
+    {
+        var m = music;
+        if (m == null || musicBoss == null || m.Clip == musicBoss) return;
+        var tweens = Engine.Tweens;
+        tweens.Kill(m);
+        tweens.To(() => m.Volume, v => m.Volume = v, 0f, 0.6f, m).OnComplete(() =>
+        {
+            m.Loop = true;
+            m.Clip = musicBoss;
+            if (!m.IsPlaying) m.Play();
+            tweens.To(() => m.Volume, v => m.Volume = v, 1f, 1f, m);
+        });
+    }
 
     public void LevelComplete()
     {

@@ -9,13 +9,26 @@ public class BossTests
         var boss = f.Find<Boss>();
         var enemy = boss.GetComponent<Enemy>()!;
         float shipZ = f.Ship.Node.Position.Z;
-        f.Step(0.5f);
+        var gm = GameManager.GM!;
+        var worldTrack = gm.music!.Clip;
+        f.Step(0.2f);
+        // The warning flashes red, and the world's track gives way to the fight's.
+        var overlay = UIManager.UI!.overlay!;
+        Assert.True(overlay.Node.ActiveInHierarchy);
+        var warning = UIManager.UI.overlayWarningColor;
+        Assert.Equal(warning.R, overlay.Color.R, 2);
+        Assert.Equal(warning.G, overlay.Color.G, 2);
+        Assert.True(overlay.Alpha > 0.1f, $"alpha {overlay.Alpha}");
+        f.Step(0.3f);
         Assert.False(boss.ready);
         Assert.False(enemy.ready);
         Assert.Equal(GameState.Ready, f.State);
         // Not hittable while it flies in.
         Assert.All(boss.parts, p => Assert.False(p.Node.Find("body")!.GetComponent<Tolvane.Engine.Physics.Collider>()!.Enabled));
         f.Step(2f);
+        Assert.Same(gm.musicBoss, gm.music.Clip);
+        Assert.NotSame(worldTrack, gm.music.Clip);
+        Assert.True(gm.music.IsPlaying && gm.music.Volume > 0.5f);
         Assert.Equal(0.5f, f.Ship.speedMulti, 2);
         Assert.Null(f.Engine.Scene.Find("endLevelObject"));
         Assert.Same(boss.Node, f.Camera.lookTarget);
@@ -70,6 +83,12 @@ public class BossTests
         Assert.Same(f.Ship.Node, f.Camera.followTarget);
         Assert.True(boss.IsDestroyed || boss.Node.IsDestroyed);
         Assert.Null(f.Engine.Scene.FindComponent<BossBar>());
+        // The next level plays its world's track again.
+        var gm = GameManager.GM!;
+        UIManager.UI!.HideLevelComplete();
+        LevelManager.LM!.NextLevel();
+        f.Step(0.5f);
+        Assert.Same(gm.worldMusicTracks[LevelManager.LM.world - 1], gm.music!.Clip);
         Assert.Equal(0, f.Engine.ExceptionCount);
     }
 
