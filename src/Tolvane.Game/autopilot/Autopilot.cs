@@ -197,6 +197,8 @@ public sealed class Autopilot : Behaviour
     private float _bossLookedAt = float.NegativeInfinity;
     private Node? _eye;
     private float? _lockedX;
+    private float _eyeLast = 1f, _eyeMoved;
+    private bool _eyeStretching;
 
     /// <summary>
     /// In a boss fight: lines up with the standing part nearest to the ship's line, and keeps off
@@ -211,7 +213,13 @@ public sealed class Autopilot : Behaviour
             _bossLookedAt = now;
             _boss = Scene!.FindComponent<Boss>();
             var droid = _boss == null ? Scene!.FindComponent<BossDroid>() : null;
-            if (droid != _droid) _eye = null;
+            if (droid != _droid)
+            {
+                _eye = null;
+                _eyeLast = 1f;
+                _eyeStretching = false;
+                _lockedX = null;
+            }
             _droid = droid;
         }
         if (_boss is { IsDestroyed: false } boss)
@@ -229,11 +237,22 @@ public sealed class Autopilot : Behaviour
         else if (_droid is { IsDestroyed: false } droid && droid.phase < 2)
         {
             _aimX = 0;
-            // The stretched eye tells a charge; its shot lands where the ship was when it began.
+            // The eye stretching tells a charge, its shrinking the shot, which lands where the ship
+            // was when the stretch began. An eye left stretched by a charge cut short holds still.
             _eye ??= droid.Node.Find("upper_body/body/front light");
-            bool charging = _eye != null && _eye.LocalScale.Y > 1.05f;
-            if (charging && _lockedX == null) _lockedX = pos.X;
-            else if (!charging) _lockedX = null;
+            float eye = _eye?.LocalScale.Y ?? 1f;
+            if (eye > _eyeLast + 1e-3f)
+            {
+                if (!_eyeStretching) _lockedX = pos.X;
+                _eyeStretching = true;
+                _eyeMoved = now;
+            }
+            else if (eye < _eyeLast - 1e-3f || now - _eyeMoved > 2.6f)
+            {
+                _eyeStretching = false;
+                _lockedX = null;
+            }
+            _eyeLast = eye;
             if (_lockedX is { } locked && _threats < _threatX.Length)
             {
                 _threatX[_threats] = locked;

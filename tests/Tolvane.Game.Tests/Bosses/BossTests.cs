@@ -75,6 +75,11 @@ public class BossTests
             part.Break(true);
             f.Step(0.1f);
             Assert.Equal(i + 1, boss.partsBroken);
+            // Broken again, it is the same part.
+            part.Break(true);
+            part.Damage(99999);
+            f.Step(0.1f);
+            Assert.Equal(i + 1, boss.partsBroken);
             if (i < order.Length - 1) Assert.Equal(GameState.Ready, f.State);
         }
         Assert.Equal(GameState.LevelComplete, f.State);
