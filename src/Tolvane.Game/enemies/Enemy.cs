@@ -194,6 +194,9 @@ public sealed class Enemy : Behaviour
         if (physics == null) return;
         var p = BodyPosition;
         if (!physics.Raycast(p, -Vector3.UnitY, out var hit, float.PositiveInfinity, groundLayers, QueryTriggerInteraction.Ignore)) return;
+        // A boss holds its height over a gap in the deck: sunk to the energy surface, its parts
+        // would hang under the ship's shots.
+        if (_isBoss && hit.Node.Name == "Energy") return;
         float h = hit.Point.Y + _halfHeight + flyHeight + flyFlactuation.Y * (MathF.Sin(Time.Now * flyFlactuation.X) + 1);
         float k = move != Vector3.Zero ? dt : 10 * dt;
         Place(new Vector3(p.X, p.Y + (h - p.Y) * k, p.Z));
