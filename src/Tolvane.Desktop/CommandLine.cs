@@ -52,7 +52,8 @@ public sealed class CommandLine
           --power-level N     start with this power level, 0 to 5 (default: the stored one)
           --difficulty N      play at difficulty 1 (normal), 2 (hard) or 3 (insane) when starting with --level
           --preview SCREEN    end the level a moment after it starts on level-complete, game-over, summary or end
-                              (to look at that screen, or capture it with --screenshot)
+                              (to look at that screen, or capture it with --screenshot); boss brings a
+                              boss level to its finish line a moment after it starts, and the fight is played
           --demo              show the engine's demonstration scene instead of the game
           --measure-fps       draw as fast as possible and print the frames per second at the end
           --help              show this text

@@ -10,7 +10,7 @@ namespace Tolvane.Game;
 public sealed class ResultsPreview : Behaviour
 {
     /// <summary>The screens it can show, as the run's options name them.</summary>
-    public static readonly string[] Screens = ["level-complete", "game-over", "summary", "end"];
+    public static readonly string[] Screens = ["level-complete", "game-over", "summary", "end", "boss"];
 
     public string mode = "";
     public float delay = 1.5f;
@@ -22,6 +22,12 @@ public sealed class ResultsPreview : Behaviour
         var gm = GameManager.GM;
         var lm = LevelManager.LM;
         if (gm == null || lm == null) return;
+        // A boss level brought to its finish line: the boss comes and the run plays the fight out.
+        if (mode == "boss")
+        {
+            lm.LevelComplete();
+            return;
+        }
         // The run's director would go on to the next level, or end the program at a death.
         if (Scene!.FindComponent<RunDirector>() is { } director) director.Enabled = false;
         gm.score = gm.levelScore = 4820;
