@@ -5,10 +5,12 @@ namespace Tolvane.Game.Tests.Bosses;
 [Collection(RunsAloneCollection.Name)]
 public class BossRunTests
 {
-    // One run, the droid's world: the career through the menus fights the first world's boss, and
-    // the README's benchmarks run all ten.
+    // A few worlds' fights (the fortress, the droid, the serpent): the career through the menus
+    // fights the first world's boss, and the README's benchmarks run all ten.
     [Theory]
+    [InlineData(10)]
     [InlineData(40)]
+    [InlineData(50)]
     public void The_autopilot_beats_the_worlds_boss_at_power_level_five(int level)
     {
         var bot = new ScriptedInput();
