@@ -24,6 +24,9 @@ public sealed class RunDirector : Behaviour
     /// <summary>Seconds on the game-over screen before the autopilot takes the retry.</summary>
     public const float RetryDelay = 2f;
 
+    /// <summary>Time the end screen may take to follow the last level's completion.</summary>
+    public const float EndScreenSeconds = 30f;
+
     /// <summary>A career ends when one level has cost this many lives.</summary>
     public const int CareerDeathsPerLevel = 8;
 
@@ -52,6 +55,9 @@ public sealed class RunDirector : Behaviour
     private UIManager? _ui;
     private int _spentBefore, _purchasesBefore;
     private int _deathsOnLevel;
+    // The game's last level is done: the run ends once the end screen shows.
+    private bool _awaitingEnd;
+    private float _lastCompletedAt;
 
     protected override void Awake()
     {
@@ -164,6 +170,12 @@ public sealed class RunDirector : Behaviour
             if (options.menus && Time.UnscaledTime > MenuSeconds) Finish($"the menus did not lead into a level within {MenuSeconds} s");
             return;
         }
+        if (_awaitingEnd)
+        {
+            if (UIManager.UI?.end_screen?.Node.ActiveInHierarchy ?? true) Finish(null);
+            else if (Time.Now - _lastCompletedAt > EndScreenSeconds) Finish($"the end screen did not follow the last level within {EndScreenSeconds} s");
+            return;
+        }
         var state = gm.gameState;
         if (state != _lastState)
         {
@@ -210,10 +222,17 @@ public sealed class RunDirector : Behaviour
         // The next level start clears the counter, however it is started.
         _hitsOfPastLevels += gm.playersHits;
         _levelHitsCounted = true;
-        if (options.levels > 0 && levelsCompleted >= options.levels)
+        bool last = !gm.endless && lm.level >= lm.totalLevels;
+        if (options.levels > 0 && levelsCompleted >= options.levels && !last)
         {
             Finish(null);
             return;
+        }
+        if (last)
+        {
+            // The last level's play control leads to the end screen of a won game.
+            _awaitingEnd = true;
+            _lastCompletedAt = Time.Now;
         }
         // The endless challenge goes on by itself. Otherwise the level-complete screen's play control
         // leads on (the player or the menu pilot clicks it); without one the run goes on by itself.
@@ -283,6 +302,8 @@ public sealed class RunDirector : Behaviour
             deaths = deaths,
             kills = (gm?.enemiesKilled ?? 0) - _killsAtStart,
             bosses = bosses,
+            retries = retries,
+            won = _awaitingEnd && failure == null,
             hits = _hitsOfPastLevels + (_levelHitsCounted ? 0 : gm?.playersHits ?? 0),
             powerLevel = gm?.player?.powerLevel ?? 0,
             spent = Spent,

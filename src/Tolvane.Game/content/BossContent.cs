@@ -198,8 +198,7 @@ public static class BossContent
         var node = Generic($"Boss Walker {world}", "WALKER", world, m, fx, shot, hull, mesh, 80, 20,
             Scaled(world, 0.6f, 1.0f, 2.2f, 11),
             new Part("left knee", new Vector3(-2.2f, 0, -1.6f), new Vector3(1.6f, 1.6f, 1.6f), knee),
-            // In line with the knees: a part set back from the others took few of the shots that struck it.
-            new Part("head", new Vector3(0, 0, -1.6f), new Vector3(1.8f, 1.3f, 1.4f), head),
+            new Part("head", new Vector3(0, 0, -1.9f), new Vector3(1.8f, 1.3f, 1.4f), head),
             new Part("right knee", new Vector3(2.2f, 0, -1.6f), new Vector3(1.6f, 1.6f, 1.6f), knee));
         return node;
     }
@@ -217,13 +216,12 @@ public static class BossContent
             new MeshKit.Part(Primitives.Torus(0.85f, 0.12f, 12, 4), MeshKit.At(Vector3.Zero, new Vector3(90, 0, 0))));
         var node = Generic($"Boss Serpent {world}", "SERPENT", world, m, fx, shot, hull, mesh, 60, 22,
             Scaled(world, 0.35f, 1.0f, 1.4f, 12),
-            // The outer segments stay within the narrowest bridge's reach (at its edge they were
-            // beyond the shots of a ship that keeps to the deck), and all four face the ship in
-            // one line: set back from the others, the outer ones took few of the shots that struck them.
-            new Part("segment 1", new Vector3(-3.0f, 0, -1.8f), new Vector3(1.6f, 1.6f, 1.6f), segment),
+            // The outer segments stay within the narrowest bridge's reach: at its edge they were
+            // beyond the shots of a ship that keeps to the deck.
+            new Part("segment 1", new Vector3(-3.0f, 0, -1.2f), new Vector3(1.6f, 1.6f, 1.6f), segment),
             new Part("segment 2", new Vector3(-1.0f, 0, -1.8f), new Vector3(1.6f, 1.6f, 1.6f), segment),
             new Part("segment 3", new Vector3(1.0f, 0, -1.8f), new Vector3(1.6f, 1.6f, 1.6f), segment),
-            new Part("segment 4", new Vector3(3.0f, 0, -1.8f), new Vector3(1.6f, 1.6f, 1.6f), segment));
+            new Part("segment 4", new Vector3(3.0f, 0, -1.2f), new Vector3(1.6f, 1.6f, 1.6f), segment));
         return node;
     }
 
@@ -331,7 +329,10 @@ public static class BossContent
         var look = node.AddChild("body");
         look.Layer = Layers.Target;
         look.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = m.props });
-        look.AddComponent(new BoxCollider { Size = size });
+        // A trigger: the shots that enter it are found by overlap after every step. As a solid shape
+        // of the boss's moving body it came to stop the shots without their hits being heard, and a
+        // part could stand a whole fight untouched.
+        look.AddComponent(new BoxCollider { Size = size, IsTrigger = true });
         look.AddComponent<BreakableRelay>();
         return b;
     }
