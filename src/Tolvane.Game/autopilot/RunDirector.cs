@@ -58,6 +58,8 @@ public sealed class RunDirector : Behaviour
     // The game's last level is done: the run ends once the end screen shows.
     private bool _awaitingEnd;
     private float _lastCompletedAt;
+    // When this level's boss came (negative before): the log tells how long the fight took.
+    private float _bossCameAt = -1;
 
     protected override void Awake()
     {
@@ -154,6 +156,7 @@ public sealed class RunDirector : Behaviour
         if (lm.currentParams.boss) _expectedSeconds += BossFightSeconds;
         _progressTime = Time.Now;
         _progressZ = GameManager.GM?.player?.Node.Position.Z ?? 0;
+        _bossCameAt = -1;
     }
 
     protected override void Update()
@@ -196,6 +199,10 @@ public sealed class RunDirector : Behaviour
         }
         var ship = gm.player;
         if (ship == null) return;
+        // A boss slows the ship to half speed as it comes; only then is it looked for.
+        if (_bossCameAt < 0 && lm.currentParams.boss && ship.speedMulti <= 0.5f
+            && (Scene!.FindComponent<Boss>() != null || Scene.FindComponent<BossDroid>() != null))
+            _bossCameAt = Time.Now;
         // Back in the menus between two tries of a career, nothing runs; a boss may hold the ship still.
         if (!ship.ready || ship.speedMulti <= 0)
         {
@@ -217,7 +224,8 @@ public sealed class RunDirector : Behaviour
         levelsCompleted++;
         if (lm.bossDefeatedLevel == lm.level) bosses++;
         // One line per level, for the figures of a long run.
-        Log.Info($"run: level {lm.level} complete after {gm.levelTime:0.0} s; so far {deaths} deaths, {retries} retries, {bosses} bosses, power level {gm.player?.powerLevel ?? 0}, {Spent} coins spent");
+        string fight = _bossCameAt >= 0 ? $" (the boss fight {Time.Now - _bossCameAt:0.0} s)" : "";
+        Log.Info($"run: level {lm.level} complete after {gm.levelTime:0.0} s{fight}; so far {deaths} deaths, {retries} retries, {bosses} bosses, power level {gm.player?.powerLevel ?? 0}, {Spent} coins spent");
         _deathsOnLevel = 0;
         // The next level start clears the counter, however it is started.
         _hitsOfPastLevels += gm.playersHits;
