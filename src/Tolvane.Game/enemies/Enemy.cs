@@ -73,8 +73,8 @@ public sealed class Enemy : Behaviour
     private float _halfHeight;
     private PhysicsWorld? _physics;
     // Where this frame's rules have put it so far: a moved kinematic body goes there only at the next
-    // physics step, and each rule builds on the last instead of undoing it (a hovering escort kept
-    // its follow's height and lost the hover).
+    // physics step, and each rule builds on the last instead of undoing it (the follow undid a
+    // hovering boss's hover, and the boss kept the height it arrived at).
     private Vector3 _placed;
     private bool _hasPlaced;
     // A boss is never passed: it is held ahead of the ship, not only kept from coming near.
