@@ -210,7 +210,13 @@ public static class BossContent
         var mesh = MeshKit.Merge("Boss Serpent Head",
             new MeshKit.Part(Primitives.Sphere(2.2f, 10, 6), MeshKit.At(new Vector3(0, 0.8f, 1.2f))),
             new MeshKit.Part(Primitives.Cone(1.2f, 1.6f, 6), MeshKit.At(new Vector3(-0.7f, 2f, 1.4f), new Vector3(0, 0, 30))),
-            new MeshKit.Part(Primitives.Cone(1.2f, 1.6f, 6), MeshKit.At(new Vector3(0.7f, 2f, 1.4f), new Vector3(0, 0, -30))));
+            new MeshKit.Part(Primitives.Cone(1.2f, 1.6f, 6), MeshKit.At(new Vector3(0.7f, 2f, 1.4f), new Vector3(0, 0, -30))),
+            // The vertebrae between the segments and up to the head (in the hull's own space, which
+            // sits 0.3 over the parts): a body, not four balls in a row.
+            new MeshKit.Part(Primitives.Sphere(0.9f, 8, 5), MeshKit.At(new Vector3(-2f, -0.3f, -1.5f))),
+            new MeshKit.Part(Primitives.Sphere(0.9f, 8, 5), MeshKit.At(new Vector3(0, -0.3f, -1.8f))),
+            new MeshKit.Part(Primitives.Sphere(0.9f, 8, 5), MeshKit.At(new Vector3(2f, -0.3f, -1.5f))),
+            new MeshKit.Part(Primitives.Sphere(1.1f, 8, 5), MeshKit.At(new Vector3(0, 0.1f, -0.5f))));
         var segment = MeshKit.Merge("Boss Segment",
             new MeshKit.Part(Primitives.Sphere(1.6f, 10, 6), MeshKit.At(Vector3.Zero)),
             new MeshKit.Part(Primitives.Torus(0.85f, 0.12f, 12, 4), MeshKit.At(Vector3.Zero, new Vector3(90, 0, 0))));
