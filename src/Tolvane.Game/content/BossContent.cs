@@ -96,7 +96,10 @@ public static class BossContent
             var node = root.AddChild(p.name);
             node.Layer = Layers.Target;
             node.LocalPosition = p.at + new Vector3(0, partY, 0);
-            var b = BreakablePart(node, m, fx, partHealth, 0.25f, 150 + 50 * world, p.size, p.mesh);
+            // Past the first world a ship arrives with the shop's missiles and level-ups: at the
+            // first health the fights were over in 15 to 20 s.
+            float health = world > 1 ? partHealth * 1.5f : partHealth;
+            var b = BreakablePart(node, m, fx, health, 0.25f, 150 + 50 * world, p.size, p.mesh);
             var eye = node.Find("body")!.AddChild("armor");
             eye.LocalPosition = new Vector3(0, 0, -p.size.Z * 0.5f - 0.05f);
             eye.AddComponent(new MeshRenderer { Mesh = Primitives.Octahedron(MathF.Min(0.7f, p.size.Y * 0.55f)), SharedMaterial = m.light });
