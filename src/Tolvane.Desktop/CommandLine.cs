@@ -59,9 +59,9 @@ public sealed class CommandLine
           --weapon NAME       start with this weapon loaded (e.g. Railgun, Homing)
           --power-level N     start with this power level, 0 to 5 (default: the stored one)
           --difficulty N      play at difficulty 1 (normal), 2 (hard) or 3 (insane) when starting with --level
-          --preview SCREEN    end the level a moment after it starts on level-complete, game-over, summary or end;
-                              boss brings a boss level's boss (levels 10, 20, ... 100) once the count is over
-                              (to look at that screen, or capture it with --screenshot)
+          --preview SCREEN    end the level a moment after it starts on level-complete, game-over, summary or end
+                              (to look at that screen, or capture it with --screenshot); boss brings a boss
+                              level (10, 20, ... 100) to its finish line once the count is over, and the fight is played
           --demo              show the engine's demonstration scene instead of the game
           --measure-fps       draw as fast as possible and print the frames per second at the end
           --render-scale F    draw the 3D image at F (0.25 to 1) of the window's size and scale it up

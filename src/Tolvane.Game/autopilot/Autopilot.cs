@@ -91,6 +91,7 @@ public sealed class Autopilot : Behaviour
         if (!any) return pos.X;
         FindThreats(physics, ship, pos);
         WatchBoss(pos);
+        if (_aimX == null) FindPrey(physics, ship, pos);
 
         int hereIndex = Math.Clamp((int)MathF.Round((pos.X + searchHalfWidth) / searchStep), 0, samples - 1);
         float best = pos.X, bestCost = float.MaxValue;
@@ -107,14 +108,20 @@ public sealed class Autopilot : Behaviour
                 for (int j = Math.Max(0, i - margin); j <= Math.Min(samples - 1, i + margin) && safe; j++) safe = _bridge[k, j];
                 if (!safe) cost += lookWeights[k] * (_bridge[k, i] ? 0.5f : 1f);
             }
-            // No threat is worth leaving the bridge for: over the energy surface the ship burns.
-            if (!_bridge[0, i] || (looks > 1 && !_bridge[1, i])) cost += 40f;
-            cost += ThreatCost(x);
+            // No threat is worth leaving the bridge for: over the energy surface the ship burns. The
+            // steering overshoots, so a lane on the very edge is as bad as one off it.
+            if (!Firm(0, i, samples) || (looks > 1 && !Firm(1, i, samples))) cost += 40f;
+            cost += ThreatCost(x) + CrossingCost(pos.X, x);
             if (_aimX is { } aim) cost += aimWeight * MathF.Abs(x - aim);
+            else if (_preyX is { } prey) cost += preyWeight * MathF.Abs(x - prey);
             if (cost < bestCost) { bestCost = cost; best = x; }
         }
         return best;
     }
+
+    /// <summary>The lane sample and its two neighbours are bridge at that look distance.</summary>
+    private bool Firm(int look, int i, int samples) =>
+        _bridge[look, i] && (i == 0 || _bridge[look, i - 1]) && (i == samples - 1 || _bridge[look, i + 1]);
 
     /// <summary>
     /// Targets close ahead in the ship's way (it fires at those further off), damage strips, and enemy
@@ -147,10 +154,21 @@ public sealed class Autopilot : Behaviour
                 var v = c.AttachedRigidbody?.Velocity ?? Vector3.Zero;
                 float closing = speed - v.Z;
                 if (MathF.Abs(dz) < 1.5f) soon = 0f;
-                else if (dz > 0 && closing > 0.1f)
+                else if (dz > 0 && closing > 0.1f && dz / closing <= threatTime * 1.5f)
                 {
                     float t = dz / closing;
-                    if (t > threatTime * 1.5f) continue;
+                    x += v.X * t;
+                    soon = t / (threatTime * 1.5f);
+                }
+                // A shot just ahead that flies nearly as fast as the ship (fired by an enemy behind
+                // it): the ship creeps up on it, or it drifts across the ship's way.
+                else if (dz > 0 && dz < 6f) soon = dz / reach;
+                // A shot from behind (an enemy the ship has passed) that is catching up, in the
+                // lower edge of the view.
+                else if (dz < 0 && dz > -8f && closing < -0.1f)
+                {
+                    float t = dz / closing;
+                    if (t > threatTime) continue;
                     x += v.X * t;
                     soon = t / (threatTime * 1.5f);
                 }
@@ -177,6 +195,10 @@ public sealed class Autopilot : Behaviour
     private Boss? _boss;
     private BossDroid? _droid;
     private float _bossLookedAt = float.NegativeInfinity;
+    private Node? _eye;
+    private float? _lockedX;
+    private float _eyeLast = 1f, _eyeMoved;
+    private bool _eyeStretching;
 
     /// <summary>
     /// In a boss fight: lines up with the standing part nearest to the ship's line, and keeps off
@@ -190,7 +212,15 @@ public sealed class Autopilot : Behaviour
         {
             _bossLookedAt = now;
             _boss = Scene!.FindComponent<Boss>();
-            _droid = _boss == null ? Scene!.FindComponent<BossDroid>() : null;
+            var droid = _boss == null ? Scene!.FindComponent<BossDroid>() : null;
+            if (droid != _droid)
+            {
+                _eye = null;
+                _eyeLast = 1f;
+                _eyeStretching = false;
+                _lockedX = null;
+            }
+            _droid = droid;
         }
         if (_boss is { IsDestroyed: false } boss)
         {
@@ -207,13 +237,81 @@ public sealed class Autopilot : Behaviour
         else if (_droid is { IsDestroyed: false } droid && droid.phase < 2)
         {
             _aimX = 0;
-            if ((droid.isCharging || droid.isFiring) && _threats < _threatX.Length)
+            // The eye stretching tells a charge, its shrinking the shot, which lands where the ship
+            // was when the stretch began. An eye left stretched by a charge cut short holds still.
+            _eye ??= droid.Node.Find("upper_body/body/front light");
+            float eye = _eye?.LocalScale.Y ?? 1f;
+            if (eye > _eyeLast + 1e-3f)
             {
-                _threatX[_threats] = droid.FireLockPosition.X;
+                if (!_eyeStretching) _lockedX = pos.X;
+                _eyeStretching = true;
+                _eyeMoved = now;
+            }
+            else if (eye < _eyeLast - 1e-3f || now - _eyeMoved > 2.6f)
+            {
+                _eyeStretching = false;
+                _lockedX = null;
+            }
+            _eyeLast = eye;
+            if (_lockedX is { } locked && _threats < _threatX.Length)
+            {
+                _threatX[_threats] = locked;
                 _threatHalf[_threats] = 1.5f;
                 _threatSoon[_threats] = 0;
                 _threats++;
             }
+        }
+    }
+
+    /// <summary>Share of the threat horizon within which the bot no longer steers across a threat.</summary>
+    public float crossingSoon = 0.3f;
+
+    /// <summary>
+    /// Steering through a threat that is nearly on the ship to reach its far side: a rammer that
+    /// homes in on the ship's lane is met halfway, and a shot is flown into.
+    /// </summary>
+    private float CrossingCost(float from, float to)
+    {
+        float cost = 0;
+        float lo = MathF.Min(from, to), hi = MathF.Max(from, to);
+        for (int i = 0; i < _threats; i++)
+        {
+            // Further off, the ship is across before the threat gets there.
+            if (_threatSoon[i] > crossingSoon) continue;
+            float x = _threatX[i];
+            if (x > lo && x < hi) cost += threatWeight * 2f;
+        }
+        return cost;
+    }
+
+    /// <summary>How much the bot wants to line up with an enemy further ahead, to shoot it before it comes near.</summary>
+    public float preyWeight = 0.5f;
+    /// <summary>How far ahead, beyond the threat horizon, the bot looks for enemies to line up with.</summary>
+    public float preyRange = 30f;
+    private float? _preyX;
+
+    /// <summary>
+    /// The enemy further ahead that is nearest to the ship's line: a person lines up with what comes
+    /// at them while it is still far, and leaves the dodging for when it is close.
+    /// </summary>
+    private void FindPrey(PhysicsWorld physics, Player ship, Vector3 pos)
+    {
+        _preyX = null;
+        float speed = MathF.Max(1f, ship.currentSpeed);
+        float near = speed * threatTime + 3f;
+        var centre = pos + new Vector3(0, 0, near + preyRange * 0.5f);
+        int n = physics.OverlapSphere(centre, preyRange * 0.5f + searchHalfWidth, _found, 1 << Layers.Target, QueryTriggerInteraction.Ignore);
+        float best = float.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _found[i];
+            _found[i] = null!;
+            var b = c.Bounds;
+            float dz = b.Center.Z - pos.Z;
+            if (dz < near || dz > near + preyRange || MathF.Abs(b.Center.Y - pos.Y) > 2.5f) continue;
+            if (c.Node.GetComponentInParent<Enemy>() is not { isDead: false }) continue;
+            float score = dz + 4f * MathF.Abs(b.Center.X - pos.X);
+            if (score < best) { best = score; _preyX = b.Center.X; }
         }
     }
 

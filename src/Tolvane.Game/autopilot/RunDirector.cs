@@ -24,6 +24,9 @@ public sealed class RunDirector : Behaviour
     /// <summary>Seconds on the game-over screen before the autopilot takes the retry.</summary>
     public const float RetryDelay = 2f;
 
+    /// <summary>Time the end screen may take to follow the last level's completion.</summary>
+    public const float EndScreenSeconds = 30f;
+
     /// <summary>A career ends when one level has cost this many lives.</summary>
     public const int CareerDeathsPerLevel = 8;
 
@@ -35,6 +38,8 @@ public sealed class RunDirector : Behaviour
     public int deaths;
     /// <summary>Bosses defeated in the run.</summary>
     public int bosses;
+    /// <summary>Deaths taken back with a retry (the ship resurrected on the spot).</summary>
+    public int retries;
     public RunResult? result;
 
     private GameState _lastState = GameState.Ready;
@@ -50,6 +55,11 @@ public sealed class RunDirector : Behaviour
     private UIManager? _ui;
     private int _spentBefore, _purchasesBefore;
     private int _deathsOnLevel;
+    // The game's last level is done: the run ends once the end screen shows.
+    private bool _awaitingEnd;
+    private float _lastCompletedAt;
+    // When this level's boss came (negative before): the log tells how long the fight took.
+    private float _bossCameAt = -1;
 
     protected override void Awake()
     {
@@ -146,6 +156,7 @@ public sealed class RunDirector : Behaviour
         if (lm.currentParams.boss) _expectedSeconds += BossFightSeconds;
         _progressTime = Time.Now;
         _progressZ = GameManager.GM?.player?.Node.Position.Z ?? 0;
+        _bossCameAt = -1;
     }
 
     protected override void Update()
@@ -162,11 +173,18 @@ public sealed class RunDirector : Behaviour
             if (options.menus && Time.UnscaledTime > MenuSeconds) Finish($"the menus did not lead into a level within {MenuSeconds} s");
             return;
         }
+        if (_awaitingEnd)
+        {
+            if (UIManager.UI?.end_screen?.Node.ActiveInHierarchy ?? true) Finish(null);
+            else if (Time.Now - _lastCompletedAt > EndScreenSeconds) Finish($"the end screen did not follow the last level within {EndScreenSeconds} s");
+            return;
+        }
         var state = gm.gameState;
         if (state != _lastState)
         {
             if (state == GameState.LevelComplete) OnLevelComplete(gm, lm);
             else if (state == GameState.GameOver) OnDeath(lm);
+            else if (state == GameState.Ready && _lastState == GameState.GameOver) retries++;
             _lastState = state;
         }
         if (Finished || state != GameState.Ready) return;
@@ -181,6 +199,10 @@ public sealed class RunDirector : Behaviour
         }
         var ship = gm.player;
         if (ship == null) return;
+        // A boss slows the ship to half speed as it comes; only then is it looked for.
+        if (_bossCameAt < 0 && lm.currentParams.boss && ship.speedMulti <= 0.5f
+            && (Scene!.FindComponent<Boss>() != null || Scene.FindComponent<BossDroid>() != null))
+            _bossCameAt = Time.Now;
         // Back in the menus between two tries of a career, nothing runs; a boss may hold the ship still.
         if (!ship.ready || ship.speedMulti <= 0 || gm.countingIn)
         {
@@ -201,14 +223,24 @@ public sealed class RunDirector : Behaviour
     {
         levelsCompleted++;
         if (lm.bossDefeatedLevel == lm.level) bosses++;
+        // One line per level, for the figures of a long run.
+        string fight = _bossCameAt >= 0 ? $" (the boss fight {Time.Now - _bossCameAt:0.0} s)" : "";
+        Log.Info($"run: level {lm.level} complete after {gm.levelTime:0.0} s{fight}; so far {deaths} deaths, {retries} retries, {bosses} bosses, power level {gm.player?.powerLevel ?? 0}, {Spent} coins spent");
         _deathsOnLevel = 0;
         // The next level start clears the counter, however it is started.
         _hitsOfPastLevels += gm.playersHits;
         _levelHitsCounted = true;
-        if (options.levels > 0 && levelsCompleted >= options.levels)
+        bool last = !gm.endless && lm.level >= lm.totalLevels;
+        if (options.levels > 0 && levelsCompleted >= options.levels && !last)
         {
             Finish(null);
             return;
+        }
+        if (last)
+        {
+            // The last level's play control leads to the end screen of a won game.
+            _awaitingEnd = true;
+            _lastCompletedAt = Time.Now;
         }
         // The endless challenge goes on by itself. Otherwise the level-complete screen's play control
         // leads on (the player or the menu pilot clicks it); without one the run goes on by itself.
@@ -255,6 +287,7 @@ public sealed class RunDirector : Behaviour
         if (gm == null || Finished || gm.gameState != GameState.GameOver || gm.retryUsed) return;
         if (UIManager.UI is { } ui) ui.Retry("shop");
         else gm.Retry("shop");
+        if (gm.gameState != GameState.GameOver) retries++;
         _lastState = gm.gameState;
         _progressTime = Time.Now;
         _progressZ = gm.player?.Node.Position.Z ?? _progressZ;
@@ -277,6 +310,8 @@ public sealed class RunDirector : Behaviour
             deaths = deaths,
             kills = (gm?.enemiesKilled ?? 0) - _killsAtStart,
             bosses = bosses,
+            retries = retries,
+            won = _awaitingEnd && failure == null,
             hits = _hitsOfPastLevels + (_levelHitsCounted ? 0 : gm?.playersHits ?? 0),
             powerLevel = gm?.player?.powerLevel ?? 0,
             spent = Spent,

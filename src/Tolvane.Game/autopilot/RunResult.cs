@@ -20,6 +20,10 @@ public sealed class RunResult
     public int hits;
     /// <summary>The ship's power level at the end, the coins spent in the shop and the things bought there.</summary>
     public int powerLevel, spent, purchases;
+    /// <summary>Deaths taken back with a retry.</summary>
+    public int retries;
+    /// <summary>The game's last level was completed and the end screen of a won game reached.</summary>
+    public bool won;
     /// <summary>Why the run could not finish; null when it did.</summary>
     public string? failure;
 
@@ -28,7 +32,7 @@ public sealed class RunResult
     {
         levels, endless, score, coins, frames,
         simSeconds = Milliseconds(simSeconds), wallSeconds = Milliseconds(wallSeconds),
-        deaths, kills, bosses, hits, powerLevel, spent, purchases,
+        deaths, retries, kills, bosses, won, hits, powerLevel, spent, purchases,
     });
 
     private static double Milliseconds(float seconds) => Math.Round(seconds, 3, MidpointRounding.AwayFromZero);

@@ -58,7 +58,6 @@ public static class BossContent
 
     // Height over the deck of the middle of a part: where the ship's shots fly.
     private const float RootHeight = 0.9f;
-    private const float Hover = 0.3f;
 
     /// <summary>
     /// A generic boss: a hovering hull that cannot be hurt, the parts in front of it, and an enemy
@@ -97,7 +96,10 @@ public static class BossContent
             var node = root.AddChild(p.name);
             node.Layer = Layers.Target;
             node.LocalPosition = p.at + new Vector3(0, partY, 0);
-            var b = BreakablePart(node, m, fx, partHealth, 0.25f, 150 + 50 * world, p.size, p.mesh);
+            // Past the first world a ship arrives with the shop's missiles and level-ups: at the
+            // first health the fights were over in 15 to 20 s.
+            float health = world > 1 ? partHealth * 1.5f : partHealth;
+            var b = BreakablePart(node, m, fx, health, 0.25f, 150 + 50 * world, p.size, p.mesh);
             var eye = node.Find("body")!.AddChild("armor");
             eye.LocalPosition = new Vector3(0, 0, -p.size.Z * 0.5f - 0.05f);
             eye.AddComponent(new MeshRenderer { Mesh = Primitives.Octahedron(MathF.Min(0.7f, p.size.Y * 0.55f)), SharedMaterial = m.light });
@@ -121,7 +123,8 @@ public static class BossContent
         e.fireSound = EnemySounds.Zap;
         e.lockTarget = true;
         e.flying = true;
-        e.flyHeight = Hover;
+        // The hover measures from the hull's half height: this holds the root at the parts' height over the deck.
+        e.flyHeight = RootHeight - hull.Y * 0.5f;
         e.groundLayers = 1 << Layers.Default;
         // Keeps pace with the ship, never nearer than the gap: the ship cannot fly past it.
         e.followTarget = true;
@@ -210,16 +213,24 @@ public static class BossContent
         var mesh = MeshKit.Merge("Boss Serpent Head",
             new MeshKit.Part(Primitives.Sphere(2.2f, 10, 6), MeshKit.At(new Vector3(0, 0.8f, 1.2f))),
             new MeshKit.Part(Primitives.Cone(1.2f, 1.6f, 6), MeshKit.At(new Vector3(-0.7f, 2f, 1.4f), new Vector3(0, 0, 30))),
-            new MeshKit.Part(Primitives.Cone(1.2f, 1.6f, 6), MeshKit.At(new Vector3(0.7f, 2f, 1.4f), new Vector3(0, 0, -30))));
+            new MeshKit.Part(Primitives.Cone(1.2f, 1.6f, 6), MeshKit.At(new Vector3(0.7f, 2f, 1.4f), new Vector3(0, 0, -30))),
+            // The vertebrae between the segments and up to the head (in the hull's own space, which
+            // sits 0.3 over the parts): a body, not four balls in a row.
+            new MeshKit.Part(Primitives.Sphere(0.9f, 8, 5), MeshKit.At(new Vector3(-2f, -0.3f, -1.5f))),
+            new MeshKit.Part(Primitives.Sphere(0.9f, 8, 5), MeshKit.At(new Vector3(0, -0.3f, -1.8f))),
+            new MeshKit.Part(Primitives.Sphere(0.9f, 8, 5), MeshKit.At(new Vector3(2f, -0.3f, -1.5f))),
+            new MeshKit.Part(Primitives.Sphere(1.1f, 8, 5), MeshKit.At(new Vector3(0, 0.1f, -0.5f))));
         var segment = MeshKit.Merge("Boss Segment",
             new MeshKit.Part(Primitives.Sphere(1.6f, 10, 6), MeshKit.At(Vector3.Zero)),
             new MeshKit.Part(Primitives.Torus(0.85f, 0.12f, 12, 4), MeshKit.At(Vector3.Zero, new Vector3(90, 0, 0))));
         var node = Generic($"Boss Serpent {world}", "SERPENT", world, m, fx, shot, hull, mesh, 60, 22,
             Scaled(world, 0.35f, 1.0f, 1.4f, 12),
-            new Part("segment 1", new Vector3(-3.6f, 0, -1.2f), new Vector3(1.6f, 1.6f, 1.6f), segment),
-            new Part("segment 2", new Vector3(-1.2f, 0, -1.8f), new Vector3(1.6f, 1.6f, 1.6f), segment),
-            new Part("segment 3", new Vector3(1.2f, 0, -1.8f), new Vector3(1.6f, 1.6f, 1.6f), segment),
-            new Part("segment 4", new Vector3(3.6f, 0, -1.2f), new Vector3(1.6f, 1.6f, 1.6f), segment));
+            // The outer segments stay within the narrowest bridge's reach: at its edge they were
+            // beyond the shots of a ship that keeps to the deck.
+            new Part("segment 1", new Vector3(-3.0f, 0, -1.2f), new Vector3(1.6f, 1.6f, 1.6f), segment),
+            new Part("segment 2", new Vector3(-1.0f, 0, -1.8f), new Vector3(1.6f, 1.6f, 1.6f), segment),
+            new Part("segment 3", new Vector3(1.0f, 0, -1.8f), new Vector3(1.6f, 1.6f, 1.6f), segment),
+            new Part("segment 4", new Vector3(3.0f, 0, -1.2f), new Vector3(1.6f, 1.6f, 1.6f), segment));
         return node;
     }
 
@@ -327,7 +338,10 @@ public static class BossContent
         var look = node.AddChild("body");
         look.Layer = Layers.Target;
         look.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = m.props });
-        look.AddComponent(new BoxCollider { Size = size });
+        // A trigger: the shots that enter it are found by overlap after every step. As a solid shape
+        // of the boss's moving body it came to stop the shots without their hits being heard, and a
+        // part could stand a whole fight untouched.
+        look.AddComponent(new BoxCollider { Size = size, IsTrigger = true });
         look.AddComponent<BreakableRelay>();
         return b;
     }

@@ -107,7 +107,9 @@ public static partial class EnemyContent
         health = 3, points = 25, spawnHeight = 1.6f,
         fire = new(distance: 26, rate: 0.4f, duration: 0.8f, interval: 1.5f, bulletSpeed: 10),
         rotateSpeed = 4,
-        fly = new(height: 1.6f, bob: new Vector2(4f, 0.3f)),
+        // It comes down into the ship's lane at the ship's height: a rammer flying over the shots
+        // could only be dodged, never shot.
+        fly = new(height: 0.4f, bob: new Vector2(4f, 0.2f)),
         followDistance = 30, followSpeed = 0.9f, minFollowDistance = 11,
     };
 

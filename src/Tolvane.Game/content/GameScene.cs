@@ -91,6 +91,7 @@ public static class GameScene
         gm.musicGameOver = MusicContent.GameOver;
         // After the fly-by and the stage title, three counted seconds before the ship sets off.
         gm.levelCountIn = 3;
+        gm.musicBoss = MusicContent.Boss;
 
         lm.spawners.Add(genNode);
         lm.spawners.Add(enemies.Node);

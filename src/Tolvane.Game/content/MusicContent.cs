@@ -22,12 +22,20 @@ public static class MusicContent
         [0, 8, 3, 10], [0, 5, 8, 7], [0, 3, 8, 10], [0, 10, 8, 7], [0, 8, 10, 5],
     ];
 
+    // The boss fight: low, fast and in a darker mode, a bass that drives on sixteenths and a
+    // siren-like lead over the top, so the change from the world's track is heard at once.
+    private const int BossRoot = 40;
+    private const float BossTempo = 150;
+    private static readonly int[] BossProgression = [0, 1, 0, 10];
+
     private static readonly Lazy<AudioClip[]> _tracks = new(() =>
     {
         var t = new AudioClip[Roots.Length];
-        for (int i = 0; i < t.Length; i++) t[i] = new BeatStream(i).Clip;
+        for (int i = 0; i < t.Length; i++) t[i] = new BeatStream("world " + (i + 1), i, Roots[i], Tempos[i], Progressions[i % Progressions.Length], false).Clip;
         return t;
     });
+
+    private static readonly Lazy<AudioClip> _boss = new(() => new BeatStream("boss", 0, BossRoot, BossTempo, BossProgression, true).Clip);
 
     private static readonly Lazy<AudioClip> _gameOver = new(() => Synth.Clip("game over", Rate,
         SoundPresets.Arpeggio(Waveform.Triangle, [69, 65, 62, 57, 50], 0.28f, 0.3f)));
@@ -46,23 +54,32 @@ public static class MusicContent
         new() { Wave = Waveform.Square, Duty = 0.5f, Decay = 0.03f, Sustain = 0.35f, Release = 0.05f, Volume = 0.08f, LowPass = 2800 },
     ];
 
+    /// <summary>The track of every boss fight (shared by every build of the scene).</summary>
+    public static AudioClip Boss => _boss.Value;
+
     private sealed class BeatStream
     {
         private readonly int _world;
+        private readonly int _root;
+        private readonly int[] _progression;
+        private readonly bool _boss;
         private readonly float[] _samples;
         private readonly bool[] _done;
         private readonly int _beatFrames;
         public readonly AudioClip Clip;
 
-        public BeatStream(int world)
+        public BeatStream(string name, int world, int root, float tempo, int[] progression, bool boss)
         {
             _world = world;
-            float beat = 60f / Tempos[world];
+            _root = root;
+            _progression = progression;
+            _boss = boss;
+            float beat = 60f / tempo;
             _beatFrames = (int)(beat * Rate);
             int beats = Bars * BeatsPerBar;
             _samples = new float[_beatFrames * beats];
             _done = new bool[beats];
-            Clip = AudioClip.Streamed("world " + (world + 1), _samples.Length / (float)Rate, Read, Rate);
+            Clip = AudioClip.Streamed(name, _samples.Length / (float)Rate, Read, Rate);
         }
 
         private void Read(long frame, Span<float> dest)
@@ -85,8 +102,8 @@ public static class MusicContent
         private void RenderBeat(int index)
         {
             int bar = index / BeatsPerBar, beatInBar = index % BeatsPerBar;
-            var prog = Progressions[_world % Progressions.Length];
-            int root = Roots[_world] + prog[bar % prog.Length];
+            var prog = _progression;
+            int root = _root + prog[bar % prog.Length];
             float beat = _beatFrames / (float)Rate;
             int offset = index * _beatFrames;
             var buffer = _samples.AsSpan();
@@ -97,6 +114,12 @@ public static class MusicContent
             Synth.RenderInto(new SynthPatch { Wave = Waveform.Noise, Start = beat * 0.5f, Duration = 0.05f, Sustain = 0.2f, Release = 0.03f, Volume = 0.12f, HighPass = 6000 }, buffer, Rate, offset);
             if (beatInBar % 2 == 1)
                 Synth.RenderInto(new SynthPatch { Wave = Waveform.Noise, Duration = 0.16f, Decay = 0.05f, Sustain = 0.25f, Release = 0.1f, Volume = 0.14f, LowPass = 5000, HighPass = 900, Seed = 3 }, buffer, Rate, offset);
+
+            if (_boss)
+            {
+                BossBeat(buffer, offset, beat, beatInBar, root, bar);
+                return;
+            }
 
             // Bass: eighth notes on the root, an octave jump on the last one of the bar.
             for (int e = 0; e < 2; e++)
@@ -122,6 +145,28 @@ public static class MusicContent
             int[] pad = [0, 7, 3, 12];
             float left = (BeatsPerBar - beatInBar) * beat;
             Synth.RenderInto(new SynthPatch { Wave = Waveform.Triangle, Frequency = Synth.Note(root + pad[beatInBar]), Duration = left, Attack = 0.2f, Decay = 0.2f, Sustain = 0.8f, Release = 0.3f, Volume = 0.06f, VibratoRate = 5, VibratoDepth = 0.08f }, buffer, Rate, offset);
+        }
+
+        // The boss fight's beat: sixteenth-note bass on the root with a fifth on the off-beats, a
+        // stab of the diminished chord on 1 and a falling two-note siren across each second bar.
+        private void BossBeat(Span<float> buffer, int offset, float beat, int beatInBar, int root, int bar)
+        {
+            for (int s = 0; s < 4; s++)
+            {
+                int note = root - 12 + (s == 3 ? 7 : 0);
+                Synth.RenderInto(new SynthPatch { Wave = Waveform.Sawtooth, Frequency = Synth.Note(note), Start = s * beat * 0.25f, Duration = beat * 0.2f, Decay = 0.03f, Sustain = 0.5f, Release = 0.03f, Volume = 0.2f, LowPass = 900 }, buffer, Rate, offset);
+            }
+            if (beatInBar == 0)
+            {
+                int[] stab = [0, 3, 6];
+                for (int i = 0; i < stab.Length; i++)
+                    Synth.RenderInto(new SynthPatch { Wave = Waveform.Square, Duty = 0.4f, Frequency = Synth.Note(root + 12 + stab[i]), Duration = beat * 0.5f, Decay = 0.1f, Sustain = 0.3f, Release = 0.1f, Volume = 0.06f, LowPass = 2800 }, buffer, Rate, offset);
+            }
+            if (bar % 2 == 1 && beatInBar % 2 == 0)
+            {
+                int note = root + 24 + (beatInBar == 0 ? 1 : 0);
+                Synth.RenderInto(new SynthPatch { Wave = Waveform.Triangle, Frequency = Synth.Note(note), EndFrequency = Synth.Note(note - 1), Duration = beat * 1.8f, Attack = 0.05f, Decay = 0.2f, Sustain = 0.7f, Release = 0.2f, Volume = 0.07f, VibratoRate = 6, VibratoDepth = 0.15f }, buffer, Rate, offset);
+            }
         }
     }
 }

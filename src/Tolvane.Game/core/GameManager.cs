@@ -48,8 +48,8 @@ public sealed partial class GameManager : Behaviour
     public AudioSource? music;
     public AudioClip?[] worldMusicTracks = Array.Empty<AudioClip?>();
     public AudioClip? musicGameOver;
-    /// <summary>Played from a boss's arrival to the end of its level (none: the world's track plays on).</summary>
-    public AudioClip? bossMusic;
+    /// <summary>The track of a boss fight; the next level start brings back the world's own.</summary>
+    public AudioClip? musicBoss;
     public List<string> unlockedShips = new();
     public bool endless;
     public int run;
@@ -269,12 +269,23 @@ public sealed partial class GameManager : Behaviour
     public void Boss()
     {
         UI?.FlashOverlay(UI.overlayWarningColor, 0.4f, 6);
-        // A fight may have music of its own; the next level start goes back to the world's track.
-        if (bossMusic != null && music != null)
+        BossMusic();
+    }
+
+    /// <summary>The world's track fades out under the warning and the boss's comes in.</summary>
+    private void BossMusic()
+    {
+        var m = music;
+        if (m == null || musicBoss == null || m.Clip == musicBoss) return;
+        var tweens = Engine.Tweens;
+        tweens.Kill(m);
+        tweens.To(() => m.Volume, v => m.Volume = v, 0f, 0.6f, m).OnComplete(() =>
         {
-            music.Clip = bossMusic;
-            if (!music.IsPlaying) music.Play();
-        }
+            m.Loop = true;
+            m.Clip = musicBoss;
+            if (!m.IsPlaying) m.Play();
+            tweens.To(() => m.Volume, v => m.Volume = v, 1f, 1f, m);
+        });
     }
 
     public void LevelComplete()

@@ -58,10 +58,11 @@ public sealed class Boss : Behaviour
         p?.SetSpeedMulti(0.5f, 1);
         var rb = GetComponent<Rigidbody>();
         if (rb != null) rb.IsKinematic = true;
-        // Nothing of it can be hit while it flies in: its body, nor its parts.
+        // Nothing of it can be hit while it flies in: its body, nor its parts (whose colliders are
+        // triggers); only the sensor that notices the ship stays.
         Node.GetComponentsInChildren(_solid, false);
         for (int i = _solid.Count - 1; i >= 0; i--)
-            if (_solid[i].IsTrigger || !_solid[i].Enabled) _solid.RemoveAt(i);
+            if (!_solid[i].Enabled || _solid[i].Node.Layer == Layers.EnemySensor) _solid.RemoveAt(i);
             else _solid[i].Enabled = false;
         FlingGate(Scene!, Engine.Tweens);
 

@@ -72,6 +72,13 @@ public sealed class Enemy : Behaviour
     private Rigidbody? _targetBody;
     private float _halfHeight;
     private PhysicsWorld? _physics;
+    // Where this frame's rules have put it so far: a moved kinematic body goes there only at the next
+    // physics step, and each rule builds on the last instead of undoing it (the follow undid a
+    // hovering boss's hover, and the boss kept the height it arrived at).
+    private Vector3 _placed;
+    private bool _hasPlaced;
+    // A boss is never passed: it is held ahead of the ship, not only kept from coming near.
+    private bool _isBoss;
 
     // Volleys fired so far (a volley of all muzzles counts once); tests and tuning read it.
     internal int volleys;
@@ -115,7 +122,8 @@ public sealed class Enemy : Behaviour
             if (!moveOnTrigger) Invoke(nameof(StartMove), moveInterval);
         }
         // A boss's body waits for the end of its entrance.
-        ready = GetComponent<Boss>() == null;
+        _isBoss = GetComponent<Boss>() != null;
+        ready = !_isBoss;
     }
 
     /// <summary>The sphere trigger that notices the ship.</summary>
@@ -133,6 +141,7 @@ public sealed class Enemy : Behaviour
     {
         if (isDead || !ready || GameManager.GM is { countingIn: true }) return;
         float dt = Time.DeltaTime;
+        _hasPlaced = false;
 
         if (isFiring)
         {
@@ -169,10 +178,12 @@ public sealed class Enemy : Behaviour
         }
     }
 
-    private Vector3 BodyPosition => thisRigidbody?.Position ?? Node.Position;
+    private Vector3 BodyPosition => _hasPlaced ? _placed : thisRigidbody?.Position ?? Node.Position;
 
     private void Place(Vector3 p)
     {
+        _placed = p;
+        _hasPlaced = true;
         if (thisRigidbody != null) thisRigidbody.MovePosition(p);
         else Node.Position = p;
     }
@@ -183,6 +194,9 @@ public sealed class Enemy : Behaviour
         if (physics == null) return;
         var p = BodyPosition;
         if (!physics.Raycast(p, -Vector3.UnitY, out var hit, float.PositiveInfinity, groundLayers, QueryTriggerInteraction.Ignore)) return;
+        // A boss holds its height over a gap in the deck: sunk to the energy surface, its parts
+        // would hang under the ship's shots.
+        if (_isBoss && hit.Node.Name == "Energy") return;
         float h = hit.Point.Y + _halfHeight + flyHeight + flyFlactuation.Y * (MathF.Sin(Time.Now * flyFlactuation.X) + 1);
         float k = move != Vector3.Zero ? dt : 10 * dt;
         Place(new Vector3(p.X, p.Y + (h - p.Y) * k, p.Z));
@@ -202,7 +216,7 @@ public sealed class Enemy : Behaviour
             float vz = TargetBody(t)?.Velocity.Z ?? 0;
             var goal = p + new Vector3(offset.X * followAxis.X, offset.Y * followAxis.Y, vz * followSpeedMulti);
             Place(Vector3.Lerp(p, goal, dt));
-            if (gap < minFollowDistance)
+            if (gap < minFollowDistance || (_isBoss && p.Z - tp.Z < minFollowDistance))
             {
                 if (thisRigidbody != null) thisRigidbody.Velocity = Vector3.Zero;
                 var q = BodyPosition;

@@ -22,10 +22,12 @@ public sealed class ResultsPreview : Behaviour
         var gm = GameManager.GM;
         var lm = LevelManager.LM;
         if (gm == null || lm == null) return;
-        // The boss comes to a ship under way, as it does at the end of its level.
-        if (mode == "boss" && gm.countingIn)
+        // A boss level brought to its finish line once the count is over: the boss comes to a ship under
+        // way, as at the end of its level, and the run plays the fight out.
+        if (mode == "boss")
         {
-            Invoke(nameof(Show), 0.5f);
+            if (gm.countingIn) Invoke(nameof(Show), 0.5f);
+            else lm.LevelComplete();
             return;
         }
         // The run's director would go on to the next level, or end the program at a death.
@@ -49,10 +51,6 @@ public sealed class ResultsPreview : Behaviour
                 break;
             case "end":
                 UIManager.UI?.EndGame();
-                break;
-            case "boss":
-                // The finish reached at once: a boss level's fight begins.
-                lm.LevelComplete();
                 break;
         }
     }

@@ -71,6 +71,29 @@ public class BossDroidTests
     }
 
     [Fact]
+    public void The_legs_breaking_late_in_a_charge_cancel_its_shot_and_the_fast_cycle_fires_after_the_fall()
+    {
+        var (f, d) = Fight();
+        f.Step(5.2f);
+        Assert.True(f.StepUntil(() => d.isCharging, d.fireInterval + 1));
+        // Late in the charge: the shot it was charging would land about when the fall ends.
+        f.Step(d.chargeTime - 0.3f);
+        int shots = d.shots;
+        d.parts[0].Damage(99999);
+        f.Step(0.05f);
+        Assert.Equal(1, d.phase);
+        Assert.True(f.StepUntil(() => f.Camera.cameraIndex == 1, 4f));
+        float recovered = f.Engine.Time.Now;
+        f.Step(0.5f);
+        Assert.Equal(shots, d.shots);
+        Assert.Null(f.Engine.Scene.Find("Droid Shot Impact(Clone)"));
+        // The next shot is the fast cycle's: a short rest, a short charge and the second's wait.
+        Assert.True(f.StepUntil(() => d.shots > shots, 4f));
+        Assert.InRange(f.Engine.Time.Now - recovered, d.fireInterval + d.chargeTime + 1 - 0.1f, 2.5f);
+        Assert.Equal(0, f.Engine.ExceptionCount);
+    }
+
+    [Fact]
     public void The_body_breaking_mid_charge_cancels_the_shot_and_the_death_runs_to_the_level_complete()
     {
         var (f, d) = Fight();

@@ -4,9 +4,11 @@ namespace Tolvane.Game.Tests.Bosses;
 
 public class BossRunTests
 {
-    // One run, the droid's world: the career through the menus fights the first world's boss, and
-    // the README's benchmarks run all ten.
+    // A few worlds' fights (the fortress, the carrier, the droid): the career through the menus
+    // fights the first world's boss, and the README's benchmarks run all ten.
     [Theory]
+    [InlineData(10)]
+    [InlineData(20)]
     [InlineData(40)]
     public void The_autopilot_beats_the_worlds_boss_at_power_level_five(int level)
     {
@@ -20,6 +22,41 @@ public class BossRunTests
         Assert.Equal(1, result.levels);
         Assert.Equal(1, result.bosses);
         Assert.Contains("\"bosses\":1", result.ToJson());
+        Assert.Equal(0, engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_last_boss_beaten_the_run_ends_on_the_end_screen_of_a_won_game()
+    {
+        var bot = new ScriptedInput();
+        var options = new RunOptions { level = 100, levels = 1, bot = true, powerLevel = 5, armor = 9999 };
+        var engine = new GameHost(3, bot).LoadRun(options, bot);
+        var director = engine.Scene.FindComponent<RunDirector>()!;
+        for (int i = 0; i < 60; i++) engine.Tick(1f / 60f);
+        // At the finish line the droid comes; its parts are broken from outside the fight.
+        LevelManager.LM!.LevelComplete();
+        BossDroid? droid = null;
+        for (int i = 0; i < 600 && droid is not { ready: true }; i++)
+        {
+            engine.Tick(1f / 60f);
+            droid ??= engine.Scene.FindComponent<BossDroid>();
+        }
+        Assert.NotNull(droid);
+        foreach (var part in droid!.parts)
+        {
+            part.Damage(99999);
+            for (int i = 0; i < 180; i++) engine.Tick(1f / 60f);
+        }
+        // The level completes; the run does not end there but on the screen that says the game is won.
+        Assert.True(director.result == null, director.result?.ToJson());
+        for (int i = 0; i < 60 * 40 && !engine.QuitRequested; i++) engine.Tick(1f / 60f);
+        var result = director.result;
+        Assert.NotNull(result);
+        Assert.True(result!.failure == null, result.failure);
+        Assert.True(result.won);
+        Assert.Equal(1, result.bosses);
+        Assert.Contains("\"won\":true", result.ToJson());
+        Assert.True(UIManager.UI!.end_screen!.Node.ActiveInHierarchy);
         Assert.Equal(0, engine.ExceptionCount);
     }
 }

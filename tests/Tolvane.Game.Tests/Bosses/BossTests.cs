@@ -9,13 +9,26 @@ public class BossTests
         var boss = f.Find<Boss>();
         var enemy = boss.GetComponent<Enemy>()!;
         float shipZ = f.Ship.Node.Position.Z;
-        f.Step(0.5f);
+        var gm = GameManager.GM!;
+        var worldTrack = gm.music!.Clip;
+        f.Step(0.2f);
+        // The warning flashes red, and the world's track gives way to the fight's.
+        var overlay = UIManager.UI!.overlay!;
+        Assert.True(overlay.Node.ActiveInHierarchy);
+        var warning = UIManager.UI.overlayWarningColor;
+        Assert.Equal(warning.R, overlay.Color.R, 2);
+        Assert.Equal(warning.G, overlay.Color.G, 2);
+        Assert.True(overlay.Alpha > 0.1f, $"alpha {overlay.Alpha}");
+        f.Step(0.3f);
         Assert.False(boss.ready);
         Assert.False(enemy.ready);
         Assert.Equal(GameState.Ready, f.State);
         // Not hittable while it flies in.
         Assert.All(boss.parts, p => Assert.False(p.Node.Find("body")!.GetComponent<Tolvane.Engine.Physics.Collider>()!.Enabled));
         f.Step(2f);
+        Assert.Same(gm.musicBoss, gm.music.Clip);
+        Assert.NotSame(worldTrack, gm.music.Clip);
+        Assert.True(gm.music.IsPlaying && gm.music.Volume > 0.5f);
         Assert.Equal(0.5f, f.Ship.speedMulti, 2);
         Assert.Null(f.Engine.Scene.Find("endLevelObject"));
         Assert.Same(boss.Node, f.Camera.lookTarget);
@@ -62,6 +75,11 @@ public class BossTests
             part.Break(true);
             f.Step(0.1f);
             Assert.Equal(i + 1, boss.partsBroken);
+            // Broken again, it is the same part.
+            part.Break(true);
+            part.Damage(99999);
+            f.Step(0.1f);
+            Assert.Equal(i + 1, boss.partsBroken);
             if (i < order.Length - 1) Assert.Equal(GameState.Ready, f.State);
         }
         Assert.Equal(GameState.LevelComplete, f.State);
@@ -70,6 +88,12 @@ public class BossTests
         Assert.Same(f.Ship.Node, f.Camera.followTarget);
         Assert.True(boss.IsDestroyed || boss.Node.IsDestroyed);
         Assert.Null(f.Engine.Scene.FindComponent<BossBar>());
+        // The next level plays its world's track again.
+        var gm = GameManager.GM!;
+        UIManager.UI!.HideLevelComplete();
+        LevelManager.LM!.NextLevel();
+        f.Step(0.5f);
+        Assert.Same(gm.worldMusicTracks[LevelManager.LM.world - 1], gm.music!.Clip);
         Assert.Equal(0, f.Engine.ExceptionCount);
     }
 
@@ -90,6 +114,29 @@ public class BossTests
         float shipY = f.Ship.Node.Position.Y;
         Assert.InRange(shipY, f.Ship.distanceFromGround - 0.1f, f.Ship.distanceFromGround + 0.1f);
         Assert.All(boss.parts, p => Assert.InRange(p.Node.Position.Y, shipY - 0.3f, shipY + 0.3f));
+    }
+
+    [Fact]
+    public void The_boss_keeps_its_hover_over_the_deck_and_the_ship_never_gets_past_it()
+    {
+        var f = new BossFight(10);
+        var boss = f.Find<Boss>();
+        Assert.True(f.StepUntil(() => boss.ready, 8f));
+        f.Step(0.5f);
+        var rb = boss.GetComponent<Tolvane.Engine.Physics.Rigidbody>()!;
+        float y = boss.Node.Position.Y;
+        // Knocked up, it sinks back to its hover height; the follow does not hold it where it was.
+        rb.Position = rb.Position with { Y = y + 2f };
+        f.Step(1.5f);
+        Assert.InRange(boss.Node.Position.Y, y - 0.15f, y + 0.15f);
+
+        // A ship that gets ahead of it (a dash, a jump over) finds it ahead again.
+        var ship = f.Ship.thisRigidbody!;
+        ship.Position = ship.Position with { Z = boss.Node.Position.Z + 30f };
+        f.Step(0.1f);
+        Assert.True(boss.Node.Position.Z - f.Ship.Node.Position.Z > 15f,
+            $"boss at {boss.Node.Position.Z}, ship at {f.Ship.Node.Position.Z}");
+        Assert.Equal(0, f.Engine.ExceptionCount);
     }
 
     [Fact]

@@ -130,10 +130,12 @@ public class GameManagerTests
         var w = new Results.ResultsWorld(level: 10);
         var gm = w.GM;
         var music = gm.music!;
-        gm.bossMusic = Tolvane.Engine.Audio.AudioClip.FromSamples("fight", new float[22050], 22050);
+        gm.musicBoss = Tolvane.Engine.Audio.AudioClip.FromSamples("fight", new float[22050], 22050);
         w.Engine.RunFor(1f);
         w.LM.LevelComplete();
-        Assert.Same(gm.bossMusic, music.Clip);
+        // The world's track fades out under the warning before the fight's comes in.
+        w.Engine.RunFor(1f);
+        Assert.Same(gm.musicBoss, music.Clip);
         Assert.True(music.IsPlaying);
         w.LM.NextLevel();
         Assert.Same(gm.worldMusicTracks[1], music.Clip);
