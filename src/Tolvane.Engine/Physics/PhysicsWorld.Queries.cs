@@ -308,6 +308,7 @@ public sealed partial class PhysicsWorld
             _overlaps.Add(shape.Collider);
         }
         _proxies.Clear();
+        SortById(_overlaps);
         if (!_queryTriggers) return;
         for (int i = 0; i < _triggers.Count; i++)
         {
@@ -318,6 +319,26 @@ public sealed partial class PhysicsWorld
             if (tb.Min.X > box.Max.X || tb.Max.X < box.Min.X || tb.Min.Y > box.Max.Y || tb.Max.Y < box.Min.Y || tb.Min.Z > box.Max.Z || tb.Max.Z < box.Min.Z) continue;
             shape.FramePose(out var p, out var q);
             if (NarrowPhase.Overlap(sphere, shape, identity, q, c, p)) _overlaps.Add(t);
+        }
+    }
+
+    /// <summary>
+    /// The tree hands its proxies over in an order that differs from one launch to the next; callers
+    /// act on the overlaps in turn (a shock wave breaks them one by one), so the same run needs them
+    /// in the colliders' own order. Insertion sort: the lists are short and it allocates nothing.
+    /// </summary>
+    private static void SortById(List<Collider> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Id > c.Id)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
         }
     }
 }

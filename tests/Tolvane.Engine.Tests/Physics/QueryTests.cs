@@ -72,6 +72,28 @@ public class QueryTests
     }
 
     [Fact]
+    public void OverlapSphere_lists_bodies_in_the_order_they_were_made_wherever_they_stand()
+    {
+        // The tree's own order is spatial and differs between launches; a shock wave that breaks what
+        // it finds one by one must meet them in the same order in every run.
+        var engine = TestEngine.Create();
+        var world = engine.Scene.GetSystem<PhysicsWorld>();
+        var rng = new Random(7);
+        var made = new List<string>();
+        for (int i = 0; i < 24; i++)
+        {
+            string name = "enemy " + i;
+            Ball(engine.Scene, name, new Vector3(rng.NextSingle() * 8 - 4, rng.NextSingle() * 8 - 4, rng.NextSingle() * 8 - 4), 0.3f, kinematic: true, layer: 10);
+            made.Add(name);
+        }
+        engine.Run(2);
+        var buffer = new Collider[32];
+
+        int n = world.OverlapSphere(Vector3.Zero, 20, buffer, 1 << 10);
+        Assert.Equal(made, buffer.Take(n).Select(c => c.Node.Name));
+    }
+
+    [Fact]
     public void Queries_find_a_trigger_that_rides_on_a_moving_body()
     {
         var engine = TestEngine.Create();
