@@ -48,6 +48,7 @@ public static class LevelRun
             var second = new Span();
             var clock = new Stopwatch();
             var figures = new List<(string Template, int Made, int Reused, int Parked, int Dropped)>();
+            var steadyFrom = new List<(string Template, int Made, int Reused, int Parked, int Dropped)>();
             int made = CopiesMade(engine, figures);
             Span? last = null;
             while (!engine.QuitRequested && engine.Time.FrameCount < 400_000)
@@ -60,7 +61,12 @@ public static class LevelRun
                     made = now;
                     last = span;
                 }
-                if (span == second && sampler != null) sampler.Recording = true;
+                if (span == second && sampler != null && !sampler.Recording)
+                {
+                    sampler.Recording = true;
+                    steadyFrom.Clear();
+                    engine.Scene.PoolFigures(steadyFrom);
+                }
                 long b = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
                 engine.Tick(1f / 60f);
@@ -80,6 +86,12 @@ public static class LevelRun
                 engine.Scene.PoolFigures(figures);
                 foreach (var f in figures.OrderByDescending(f => f.Made))
                     Console.WriteLine($"  pool {f.Template,-24} made {f.Made,4}  reused {f.Reused,5}  parked {f.Parked,4}  dropped {f.Dropped,4}");
+                // Pools in the same order as before: what grew during the steady level.
+                for (int i = 0; i < figures.Count; i++)
+                {
+                    int before = i < steadyFrom.Count && steadyFrom[i].Template == figures[i].Template ? steadyFrom[i].Made : 0;
+                    if (figures[i].Made > before) Console.WriteLine($"  steady level grew {figures[i].Template,-24} by {figures[i].Made - before}");
+                }
             }
             engine.Shutdown();
             Console.WriteLine($"level {level} (difficulty {difficulty:0.##}) after {warmup} warm-up frames: {first}");

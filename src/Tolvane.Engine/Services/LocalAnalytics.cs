@@ -19,9 +19,10 @@ public sealed class LocalAnalytics : IAnalyticsService, IThreadPoolWorkItem, IDi
 
     private readonly string _path;
     // Events wait here as they were sent; their lines are made on the writer's thread, so a send
-    // during play allocates nothing once the list has grown. Both lists are guarded by _gate.
-    private List<Pending> _pending = new();
-    private List<Pending> _writing = new();
+    // during play allocates nothing (a burst of more than the room grows the lists once). Guarded by _gate.
+    private const int Room = 256;
+    private List<Pending> _pending = new(Room);
+    private List<Pending> _writing = new(Room);
     private readonly object _gate = new();
     private bool _running;
     private bool _warned;
