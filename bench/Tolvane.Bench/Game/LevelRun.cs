@@ -30,6 +30,7 @@ public static class LevelRun
     public static void Run(int level, int repeats, float difficulty = 1f)
     {
         Log.ConsoleLevel = LogLevel.Warning;
+        bool listFrames = Environment.GetEnvironmentVariable("TOLVANE_ALLOC_FRAMES") == "1";
         using var sampler = Environment.GetEnvironmentVariable("TOLVANE_ALLOC_SAMPLES") == "1" ? new AllocationSampler() : null;
         for (int r = 0; r < repeats; r++)
         {
@@ -67,6 +68,7 @@ public static class LevelRun
                     steadyFrom.Clear();
                     engine.Scene.PoolFigures(steadyFrom);
                 }
+                int coldBefore = ColdStarts.Count;
                 long b = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
                 engine.Tick(1f / 60f);
@@ -76,6 +78,9 @@ public static class LevelRun
                 span.Bytes += used;
                 span.Frames++;
                 if (used == 0) span.Quiet++;
+                // Frames of the steady level that allocate, and whether they made something for the first time.
+                else if (span == second && listFrames && r == 0)
+                    Console.WriteLine($"  frame {engine.Time.FrameCount}: {used} B{(ColdStarts.Count != coldBefore ? " (cold)" : "")} hits {GameManager.GM?.playersHits}");
             }
             if (sampler != null) sampler.Recording = false;
             if (last != null) last.CopiesMade += CopiesMade(engine, figures) - made;
