@@ -93,36 +93,24 @@ public sealed class LevelGenerator : Behaviour
         ready = true;
     }
 
-    // Copies for as many of each kind as the bridge is likely to hold at once, made at the level
-    // start rather than one by one mid-run. Each pick is a kind drawn from the pool (and maybe one
-    // of its follow-ups), so a kind's count among the bridge's picks is binomial: its mean and three
-    // standard deviations leave a pool growing mid-level a rare run's luck.
-    private readonly Dictionary<Node, float> _pickShare = new();
-
+    // Copies for about as many of each kind as the bridge holds at once, by its share of the pool,
+    // and a pair of each follow-up: made at the level start rather than one by one mid-run.
     private void PrewarmBlocks()
     {
         var scene = Scene;
         if (scene == null || blocksPool.Count == 0) return;
         int span = maxBlocks + preSpawn;
-        _pickShare.Clear();
-        float each = 1f / blocksPool.Count;
-        for (int i = 0; i < blocksPool.Count; i++)
+        for (int i = 0; i < currentBlocks.Count; i++)
         {
-            var b = blocksPool[i];
+            var b = currentBlocks[i];
             if (b.blockTransform == null) continue;
-            _pickShare[b.blockTransform] = _pickShare.GetValueOrDefault(b.blockTransform) + each;
-            int follow = b.followedBy.Count;
-            for (int f = 0; f < follow; f++)
-                if (b.followedBy[f] >= 0 && b.followedBy[f] < blocks.Count && blocks[b.followedBy[f]].blockTransform is { } next)
-                    _pickShare[next] = _pickShare.GetValueOrDefault(next) + each / follow;
+            int share = 0;
+            for (int k = 0; k < blocksPool.Count; k++) if (blocksPool[k] == b) share++;
+            if (share > 0) scene.Prewarm(b.blockTransform, (span * share + blocksPool.Count - 1) / blocksPool.Count + 1);
+            for (int f = 0; f < b.followedBy.Count; f++)
+                if (b.followedBy[f] >= 0 && b.followedBy[f] < blocks.Count && blocks[b.followedBy[f]].blockTransform is { } next && share > 0)
+                    scene.Prewarm(next, 2);
         }
-        foreach (var (template, p) in _pickShare)
-        {
-            float mean = span * MathF.Min(p, 1f);
-            float spread = MathF.Sqrt(mean * MathF.Max(0f, 1f - p));
-            scene.Prewarm(template, (int)MathF.Ceiling(mean + 3f * spread) + 1);
-        }
-        _pickShare.Clear();
     }
 
     private void PlaceMarkers(float levelSize)
