@@ -30,6 +30,7 @@ public static class LevelRun
     public static void Run(int level, int repeats, float difficulty = 1f)
     {
         Log.ConsoleLevel = LogLevel.Warning;
+        bool listFrames = Environment.GetEnvironmentVariable("TOLVANE_ALLOC_FRAMES") == "1";
         using var sampler = Environment.GetEnvironmentVariable("TOLVANE_ALLOC_SAMPLES") == "1" ? new AllocationSampler() : null;
         for (int r = 0; r < repeats; r++)
         {
@@ -48,6 +49,7 @@ public static class LevelRun
             var second = new Span();
             var clock = new Stopwatch();
             var figures = new List<(string Template, int Made, int Reused, int Parked, int Dropped)>();
+            var steadyFrom = new List<(string Template, int Made, int Reused, int Parked, int Dropped)>();
             int made = CopiesMade(engine, figures);
             Span? last = null;
             while (!engine.QuitRequested && engine.Time.FrameCount < 400_000)
@@ -60,7 +62,13 @@ public static class LevelRun
                     made = now;
                     last = span;
                 }
-                if (span == second && sampler != null) sampler.Recording = true;
+                if (span == second && sampler != null && !sampler.Recording)
+                {
+                    sampler.Recording = true;
+                    steadyFrom.Clear();
+                    engine.Scene.PoolFigures(steadyFrom);
+                }
+                int coldBefore = ColdStarts.Count;
                 long b = GC.GetAllocatedBytesForCurrentThread();
                 clock.Restart();
                 engine.Tick(1f / 60f);
@@ -70,6 +78,9 @@ public static class LevelRun
                 span.Bytes += used;
                 span.Frames++;
                 if (used == 0) span.Quiet++;
+                // Frames of the steady level that allocate, and whether they made something for the first time.
+                else if (span == second && listFrames && r == 0)
+                    Console.WriteLine($"  frame {engine.Time.FrameCount}: {used} B{(ColdStarts.Count != coldBefore ? " (cold)" : "")} hits {GameManager.GM?.playersHits}");
             }
             if (sampler != null) sampler.Recording = false;
             if (last != null) last.CopiesMade += CopiesMade(engine, figures) - made;
@@ -80,6 +91,12 @@ public static class LevelRun
                 engine.Scene.PoolFigures(figures);
                 foreach (var f in figures.OrderByDescending(f => f.Made))
                     Console.WriteLine($"  pool {f.Template,-24} made {f.Made,4}  reused {f.Reused,5}  parked {f.Parked,4}  dropped {f.Dropped,4}");
+                // Pools in the same order as before: what grew during the steady level.
+                for (int i = 0; i < figures.Count; i++)
+                {
+                    int before = i < steadyFrom.Count && steadyFrom[i].Template == figures[i].Template ? steadyFrom[i].Made : 0;
+                    if (figures[i].Made > before) Console.WriteLine($"  steady level grew {figures[i].Template,-24} by {figures[i].Made - before}");
+                }
             }
             engine.Shutdown();
             Console.WriteLine($"level {level} (difficulty {difficulty:0.##}) after {warmup} warm-up frames: {first}");

@@ -76,15 +76,19 @@ public static class Log
 
     private static void Write(LogLevel level, string message)
     {
-        string line = Format(level, message);
         lock (Gate)
         {
-            if (level >= ConsoleLevel)
+            // A line that neither the console nor a file takes is not made.
+            if (level >= ConsoleLevel || _path != null)
             {
-                try { Console.Error.WriteLine(line); }
-                catch (IOException) { /* nowhere left to say it */ }
+                string line = Format(level, message);
+                if (level >= ConsoleLevel)
+                {
+                    try { Console.Error.WriteLine(line); }
+                    catch (IOException) { /* nowhere left to say it */ }
+                }
+                if (_path != null) WriteToFile(line);
             }
-            if (_path != null) WriteToFile(line);
         }
         Written?.Invoke(level, message);
         Hosting.Engine.Current?.OnLogged(level, message);

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -8,42 +7,62 @@ namespace Tolvane.Engine.Services;
 
 /// <summary>
 /// Events as JSON lines in "analytics.jsonl" (rotated to "analytics.jsonl.1" past a few megabytes).
-/// The caller only builds the line; a background task writes it, and a write that fails drops the
-/// line with a log message instead of reaching the game.
+/// The caller only queues the event; a background task makes its line and writes it, and a write
+/// that fails drops the line with a log message instead of reaching the game.
 /// </summary>
-public sealed class LocalAnalytics : IAnalyticsService, IDisposable
+public sealed class LocalAnalytics : IAnalyticsService, IThreadPoolWorkItem, IDisposable
 {
     public const string FileName = "analytics.jsonl";
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
+    private readonly record struct Pending(string Name, IReadOnlyList<KeyValuePair<string, object>> Parameters, DateTime Time);
+
     private readonly string _path;
-    private readonly ConcurrentQueue<string> _lines = new();
+    // Events wait here as they were sent; their lines are made on the writer's thread, so a send
+    // during play allocates nothing (a burst of more than the room grows the lists once). Guarded by _gate.
+    private const int Room = 256;
+    private List<Pending> _pending = new(Room);
+    private List<Pending> _writing = new(Room);
     private readonly object _gate = new();
-    private Task _writer = Task.CompletedTask;
+    private bool _running;
     private bool _warned;
 
     public LocalAnalytics(string path) => _path = path;
 
     public string Path => _path;
 
+    /// <summary>The parameters are read later, off the caller's thread: they must not change after the send.</summary>
     public void Send(string name, IReadOnlyList<KeyValuePair<string, object>> parameters)
     {
         try
         {
-            _lines.Enqueue(Line(name, parameters));
+            var time = DateTime.UtcNow;
             lock (_gate)
-                if (_writer.IsCompleted) _writer = Task.Run(WriteQueued);
+            {
+                _pending.Add(new Pending(name, parameters, time));
+                if (_running) return;
+                _running = true;
+            }
+            // This object is its own work item: starting the writer makes no task or delegate.
+            try { ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false); }
+            catch
+            {
+                lock (_gate) { _running = false; _pending.Clear(); Monitor.PulseAll(_gate); }
+                throw;
+            }
         }
         catch (Exception e) { Log.Warning($"analytics: event {name} dropped: {e.Message}"); }
     }
 
-    internal static string Line(string name, IReadOnlyList<KeyValuePair<string, object>> parameters)
+    internal static string Line(string name, IReadOnlyList<KeyValuePair<string, object>> parameters) => Line(name, parameters, DateTime.UtcNow);
+
+    private static string Line(string name, IReadOnlyList<KeyValuePair<string, object>> parameters, DateTime time)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
-            w.WriteString("time", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+            w.WriteString("time", time.ToString("O", CultureInfo.InvariantCulture));
             w.WriteString("event", name);
             w.WriteStartObject("params");
             for (int i = 0; i < parameters.Count; i++)
@@ -66,14 +85,41 @@ public sealed class LocalAnalytics : IAnalyticsService, IDisposable
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
+    void IThreadPoolWorkItem.Execute()
+    {
+        try { WriteQueued(); }
+        finally
+        {
+            lock (_gate)
+            {
+                _running = false;
+                Monitor.PulseAll(_gate);
+                // A send that came after the last look at the list, or a failure in the middle of one.
+                if (_pending.Count > 0)
+                {
+                    _running = true;
+                    ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+                }
+            }
+        }
+    }
+
     private void WriteQueued()
     {
         while (true)
         {
             lock (_gate)
-                if (_lines.IsEmpty) return;
+            {
+                if (_pending.Count == 0) return;
+                (_pending, _writing) = (_writing, _pending);
+            }
             var sb = new StringBuilder();
-            while (_lines.TryDequeue(out var line)) sb.Append(line).Append('\n');
+            foreach (var e in _writing)
+            {
+                try { sb.Append(Line(e.Name, e.Parameters, e.Time)).Append('\n'); }
+                catch (Exception x) { Log.Warning($"analytics: event {e.Name} dropped: {x.Message}"); }
+            }
+            _writing.Clear();
             try
             {
                 var dir = System.IO.Path.GetDirectoryName(_path);
@@ -94,10 +140,8 @@ public sealed class LocalAnalytics : IAnalyticsService, IDisposable
     /// <summary>Blocks until the lines sent so far are written (or dropped).</summary>
     public void Flush()
     {
-        Task t;
-        lock (_gate) t = _writer;
-        t.Wait();
-        if (!_lines.IsEmpty) WriteQueued();
+        lock (_gate)
+            while (_running) Monitor.Wait(_gate);
     }
 
     public void Dispose() => Flush();

@@ -28,7 +28,7 @@ public sealed class EnemyGroup : Behaviour
             initMoveSpeed = thisEnemy.moveSpeed;
             initFlying = thisEnemy.flying;
         }
-        members = new List<NodeRef>(m.Count);
+        members.Clear();
         for (int i = 0; i < m.Count; i++) members.Add(m[i]);
         groupReady = true;
     }

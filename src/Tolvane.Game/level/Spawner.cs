@@ -97,7 +97,12 @@ public sealed class Spawner : Behaviour
             var k = currentSpawnObjects[i];
             if (k == null || level < k.levelRange.X || level > k.levelRange.Y) continue;
             // Spawns come and go all run long: reusing them keeps the frames free of allocations.
-            if (k.pooled && k.objectTransform != null) k.objectTransform.PoolCopies = true;
+            if (k.pooled && k.objectTransform != null)
+            {
+                k.objectTransform.PoolCopies = true;
+                // A formation's member keeps its group part through the pool instead of being given a new one each spawn.
+                if (k.followGroup && k.objectTransform.GetComponent<EnemyGroup>() == null) k.objectTransform.AddComponent<EnemyGroup>();
+            }
             for (int c = 0; c < k.chance; c++) spawnObjectsPool.Add(k);
         }
         spawnObjectsPool.Shuffle(Rng);
@@ -165,7 +170,7 @@ public sealed class Spawner : Behaviour
                 var copy = CreateObject(kind, point.Position + offset);
                 if (copy == null || !kind.followGroup) continue;
                 groupMembers.Add(copy);
-                copy.AddComponent<EnemyGroup>().InitGroup(groupMembers);
+                (copy.GetComponent<EnemyGroup>() ?? copy.AddComponent<EnemyGroup>()).InitGroup(groupMembers);
             }
         }
         _points.Clear();

@@ -42,19 +42,35 @@ public sealed partial class Player
         Invoke(nameof(ResetPowerUp), PowerUpSeconds);
     }
 
-    /// <summary>Shots of the main weapon alive at once at the fire pickup's rate, and their hit effects.</summary>
+    /// <summary>Least copies made ahead of the main weapon's shots and of their hit effects.</summary>
     public const int PowerUpShots = 96, PowerUpHits = 24;
+
+    // A removal lands on a frame, after each of its two timeouts, and the copy is parked at the
+    // frame's end: a copy outlives its own lifetime by a few frames.
+    private const float LifetimeSlack = 0.1f;
 
     /// <summary>
     /// Makes the copies a fire pickup's stream of shots needs before the level runs, so that its
-    /// five seconds do not grow the pools one copy a frame.
+    /// five seconds do not grow the pools one copy a frame: the weapon's volley on every physics
+    /// step (where the pickup's rate ends up), for as long as a shot and its hit effect live.
     /// </summary>
     private void PrewarmPowerUp()
     {
-        if (Scene is not { } scene || activeWeapons.Count == 0 || activeWeapons[0]?.bullet is not { } shot) return;
-        scene.Prewarm(shot, PowerUpShots);
-        if (shot.GetComponent<Bullet>()?.hitFX is { } hit) scene.Prewarm(hit, PowerUpHits);
+        if (Scene is not { } scene || activeWeapons.Count == 0 || activeWeapons[0] is not { bullet: { } shot } w) return;
+        float step = Math.Max(Time.FixedDeltaTime, 1e-3f);
+        float interval = w.fireRate > FastestFireRate ? w.fireRate * fireRatePerPower : w.fireRate;
+        interval = Math.Max(step, interval - fireRateUpgrade);
+        int perVolley = 0;
+        for (int g = 0; g < w.guns.Count; g++) if (w.guns[g] != null) perVolley += Math.Max(1, w.bullets);
+        float perSecond = perVolley / interval;
+        scene.Prewarm(shot, Math.Max(PowerUpShots, Alive(perSecond, shot)));
+        if (shot.GetComponent<Bullet>()?.hitFX is { } hit) scene.Prewarm(hit, Math.Max(PowerUpHits, Alive(perSecond, hit)));
     }
+
+    // Copies of a template made at this rate that are alive at once; a template that sees to its own
+    // removal lives two of its timeouts.
+    private static int Alive(float perSecond, Node template) =>
+        template.GetComponent<TimedObjectDestroy>() is { timeout: > 0 and var t } ? (int)MathF.Ceiling(perSecond * (2 * t + LifetimeSlack)) : 0;
 
     public void ResetPowerUp()
     {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Hosting;
@@ -18,7 +19,10 @@ public static class AnalyticsManager
     /// </summary>
     public static List<string> Recent => Engine.Hosting.Engine.Current is { } e ? RecentEvents.GetOrAdd(e, static () => new()) : new();
 
-    private static void Send(string text, string name, params KeyValuePair<string, object>[] parameters)
+    private static void Send(string text, string name, params KeyValuePair<string, object>[] parameters) =>
+        Send(text, "analytics " + text, name, parameters);
+
+    private static void Send(string text, string logText, string name, KeyValuePair<string, object>[] parameters)
     {
         try
         {
@@ -28,7 +32,7 @@ public static class AnalyticsManager
                 recent.Add(text);
                 if (recent.Count > 100) recent.RemoveAt(0);
             }
-            Log.Info("analytics " + text);
+            Log.Info(logText);
             Engine.Hosting.Engine.Current?.Services.Analytics.Send(name, parameters);
         }
         catch (Exception e) { Log.Warning($"analytics: {name} not sent: {e.Message}"); }
@@ -52,7 +56,25 @@ public static class AnalyticsManager
         Send($"RewardUsed level={level} type={id}", "item_spent", P("currency_type", "soft"), P("transaction_context", "reward"), P("amount", 1),
             P("item_id", id), P("item_type", "reward"), P("level", level.ToString(CultureInfo.InvariantCulture)));
 
-    public static void PlayerDamage(string cause) => Send($"PlayerDamage cause={cause}", "playerDamage", P("cause", cause));
+    // A hit's texts and parameters, made once for each cause: the ship is hit during play, where a
+    // frame should allocate nothing. Causes are the names of what hit it, a handful per level; past
+    // the cap a record is made for the one hit.
+    private sealed class DamageRecord(string cause)
+    {
+        public readonly string Text = "PlayerDamage cause=" + cause;
+        public readonly string LogText = "analytics PlayerDamage cause=" + cause;
+        public readonly KeyValuePair<string, object>[] Parameters = [P("cause", cause)];
+    }
+
+    private const int DamageRecordsAtMost = 256;
+    private static readonly ConcurrentDictionary<string, DamageRecord> DamageRecords = new();
+
+    public static void PlayerDamage(string cause)
+    {
+        if (!DamageRecords.TryGetValue(cause, out var r))
+            r = DamageRecords.Count < DamageRecordsAtMost ? DamageRecords.GetOrAdd(cause, static c => new DamageRecord(c)) : new DamageRecord(cause);
+        Send(r.Text, r.LogText, "playerDamage", r.Parameters);
+    }
 
     public static void GameOver(int level) => Send($"GameOver level={level}", "game_over", P("index", level));
 

@@ -411,10 +411,17 @@ public sealed partial class UIManager : Behaviour
         o.Node.SetActive(true);
         o.Node.KillTweens();
         o.Color = c.WithAlpha(0);
-        Engine.Tweens.To(() => o.Alpha, a => o.Alpha = a, c.A, duration, o.Node)
+        // Every hit of the ship flashes: the callbacks are made once and read the overlay being flashed.
+        _flashing = o;
+        Engine.Tweens.To(_getFlashAlpha ??= () => _flashing!.Alpha, _setFlashAlpha ??= a => _flashing!.Alpha = a, c.A, duration, o.Node)
             .SetEase(Ease.Linear).SetLoops(loops, LoopType.Yoyo)
-            .OnComplete(() => { if (o.Exists()) o.Node.SetActive(false); });
+            .OnComplete(_flashDone ??= () => { if (_flashing is { } f && f.Exists()) f.Node.SetActive(false); });
     }
+
+    private Image? _flashing;
+    private Func<float>? _getFlashAlpha;
+    private Action<float>? _setFlashAlpha;
+    private Action? _flashDone;
 
     public void ShowRadialBar(float duration, Node target, string color)
     {

@@ -186,4 +186,41 @@ public class LocalServicesTests
         }
         finally { e.Shutdown(); }
     }
+
+    [Fact]
+    public void Analytics_sends_during_play_allocate_nothing_and_their_lines_keep_the_order_and_time_of_the_send()
+    {
+        var dir = TestFolders.New();
+        var analytics = new LocalAnalytics(Path.Combine(dir, LocalAnalytics.FileName));
+        try
+        {
+            KeyValuePair<string, object>[] hit = [new("cause", "Enemy Orb")];
+            // The queue grows to its size once; after that a send is only an entry in it.
+            for (int i = 0; i < 300; i++) analytics.Send("warm", hit);
+            analytics.Flush();
+            var start = DateTime.UtcNow;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++) analytics.Send(i % 2 == 0 ? "even" : "odd", hit);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var sent = DateTime.UtcNow;
+            analytics.Flush();
+
+            Assert.Equal(0, bytes);
+            var lines = File.ReadAllLines(analytics.Path).Skip(300).ToArray();
+            Assert.Equal(200, lines.Length);
+            for (int i = 0; i < lines.Length; i++)
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(lines[i]);
+                Assert.Equal(i % 2 == 0 ? "even" : "odd", doc.RootElement.GetProperty("event").GetString());
+                Assert.Equal("Enemy Orb", doc.RootElement.GetProperty("params").GetProperty("cause").GetString());
+                var time = doc.RootElement.GetProperty("time").GetDateTime().ToUniversalTime();
+                Assert.InRange(time, start, sent);
+            }
+        }
+        finally
+        {
+            analytics.Dispose();
+            Directory.Delete(dir, true);
+        }
+    }
 }
