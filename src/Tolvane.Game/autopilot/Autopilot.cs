@@ -279,6 +279,9 @@ public sealed class Autopilot : Behaviour
             // Further off, the ship is across before the threat gets there.
             if (_threatSoon[i] > crossingSoon) continue;
             float x = _threatX[i];
+            // A threat already over the ship is not crossed by leaving it: any way out goes through
+            // its middle or away from it, and staying is what hurts.
+            if (MathF.Abs(from - x) < _threatHalf[i] + ShipHalfWidth) continue;
             if (x > lo && x < hi) cost += threatWeight * 2f;
         }
         return cost;
