@@ -63,9 +63,13 @@ public sealed partial class Player
         if (thisRigidbody is { } rb)
             Engine.Tweens.To(() => rb.Position.Y, y => rb.Position = rb.Position with { Y = y }, 1.5f, 0.2f, this)
                 .SetLoops(2, LoopType.Yoyo).SetEase(Ease.OutCubic);
-        if (currentHealth <= 0) Fall();
-        else Damage();
-        AnalyticsManager.PlayerDamage("fall");
+        // One hit, one damage event: the hit itself reports its cause, so the fall is not reported twice.
+        if (currentHealth <= 0)
+        {
+            Fall();
+            AnalyticsManager.PlayerDamage("fall");
+        }
+        else Damage(1, false, "fall");
     }
 
     /// <summary>Adds armor while the ship has at most 4.</summary>

@@ -133,6 +133,9 @@ public class HealthTests
         Assert.Equal(alive, s.allowMove);
         w.RunUntil(w.Engine.Time.Now + 1.1f);
         Assert.Equal(!alive, s.isDead);
+        // One touch of the surface is one damage event, named for the fall.
+        var damage = Services.ServiceSteps.AnalyticsLines(w.Engine).Where(l => l.GetProperty("event").GetString() == "playerDamage").ToList();
+        Assert.Equal("fall", Assert.Single(damage).GetProperty("params").GetProperty("cause").GetString());
     }
 
     [Fact]
