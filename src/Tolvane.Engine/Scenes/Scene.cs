@@ -93,7 +93,7 @@ public sealed class Scene
             var r = _roots[i];
             if (r.DestroyPending || !first.SequenceEqual(r.Name)) continue;
             if (slash < 0) return r;
-            var found = r.Find(path.Substring(slash + 1));
+            var found = r.Find(path, slash + 1);
             if (found != null) return found;
         }
         return null;
