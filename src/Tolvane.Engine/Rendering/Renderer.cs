@@ -90,7 +90,20 @@ public abstract class Renderer : Component
 
     private protected override void ResetCloneState() => _spare = null;
 
-    private protected override void ResetReuseState() => _spare = _ownsFirst && _materials.Length > 0 ? _materials[0] : null;
+    // A life that made no own copy leaves the spare it found (one made ready, or an older life's).
+    private protected override void ResetReuseState() => _spare = _ownsFirst && _materials.Length > 0 ? _materials[0] : _spare;
+
+    /// <summary>
+    /// Makes the material that this renderer's own copy will be made in, while the renderer still
+    /// draws with the shared one; for a pooled copy made ahead. Null when there is nothing to copy.
+    /// </summary>
+    public Material? MakeOwnMaterialReady()
+    {
+        if (_ownsFirst) return _materials[0];
+        if (SharedMaterial is not { } shared) return null;
+        if (_spare == null || ReferenceEquals(_spare, shared)) _spare = shared.Clone();
+        return _spare;
+    }
 
     protected internal override void OnCloned(Component source)
     {

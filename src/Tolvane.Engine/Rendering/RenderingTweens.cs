@@ -14,6 +14,15 @@ public static class RenderingTweens
     public static Tween TweenColor(this TweenManager tweens, Material material, Color end, float duration) =>
         tweens.To(MaterialTweenAccessors.Of(material).GetColor, MaterialTweenAccessors.Of(material).SetColor, end, duration, material);
 
+    /// <summary>Makes a renderer's own material and its colour tween's getter and setter ahead of its first colour tween.</summary>
+    public static void MakeColorTweenReady(this Renderer renderer)
+    {
+        if (renderer.MakeOwnMaterialReady() is not { } m) return;
+        var a = MaterialTweenAccessors.Of(m);
+        _ = a.GetColor;
+        _ = a.SetColor;
+    }
+
     public static Tween TweenFade(this TweenManager tweens, Material material, float alpha, float duration) =>
         tweens.To(MaterialTweenAccessors.Of(material).GetAlpha, MaterialTweenAccessors.Of(material).SetAlpha, alpha, duration, material);
 

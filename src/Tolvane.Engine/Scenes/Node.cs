@@ -182,10 +182,12 @@ public sealed class Node
     /// Finds a descendant by a relative slash path ("popup_msg/title"); each step matches a direct
     /// child by exact name, inactive children included.
     /// </summary>
-    public Node? Find(string path)
+    public Node? Find(string path) => Find(path, 0);
+
+    /// <summary>The path's part from <paramref name="start"/> on, looked up below this node; no part is cut out as a string.</summary>
+    internal Node? Find(string path, int start)
     {
         Node? current = this;
-        int start = 0;
         while (current != null && start <= path.Length)
         {
             int slash = path.IndexOf('/', start);

@@ -93,7 +93,7 @@ public sealed class Scene
             var r = _roots[i];
             if (r.DestroyPending || !first.SequenceEqual(r.Name)) continue;
             if (slash < 0) return r;
-            var found = r.Find(path.Substring(slash + 1));
+            var found = r.Find(path, slash + 1);
             if (found != null) return found;
         }
         return null;
@@ -233,13 +233,20 @@ public sealed class Scene
     /// <summary>
     /// Makes parked copies of a template ahead of need (and pools it), until the pool has made
     /// <paramref name="count"/> copies in all, parked or alive: a level start then pays for what
-    /// its frames would otherwise allocate one copy at a time.
+    /// its frames would otherwise allocate one copy at a time. <paramref name="makeReady"/>, when
+    /// given, is run on each new copy before it is parked, to make what its first life would make
+    /// (tween getters, an own material); it must not play any of the copy's behaviour.
     /// </summary>
-    public void Prewarm(Node template, int count)
+    public void Prewarm(Node template, int count, Action<Node>? makeReady = null)
     {
         template.PoolCopies = true;
         var pool = PoolOf(template);
-        while (pool.Created < count) Lifecycle.Park(pool.MakeFresh());
+        while (pool.Created < count)
+        {
+            var copy = pool.MakeFresh();
+            makeReady?.Invoke(copy);
+            Lifecycle.Park(copy);
+        }
     }
 
     /// <summary>False while the scene unloads: then pooled copies are freed like any other node.</summary>

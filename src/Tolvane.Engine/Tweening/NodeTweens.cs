@@ -26,6 +26,14 @@ public static class NodeTweens
     public static Tween TweenMoveY(this Node node, float end, float duration) =>
         Tweens(node).To(A(node).GetPositionY, A(node).SetPositionY, end, duration, node);
 
+    /// <summary>Makes the getter and setter of <see cref="TweenMoveY"/> ahead of the node's first such tween.</summary>
+    public static void MakeMoveYReady(this Node node)
+    {
+        var a = A(node);
+        _ = a.GetPositionY;
+        _ = a.SetPositionY;
+    }
+
     public static Tween TweenMoveZ(this Node node, float end, float duration) =>
         Tweens(node).To(A(node).GetPositionZ, A(node).SetPositionZ, end, duration, node);
 

@@ -262,9 +262,18 @@ public sealed partial class GameManager : Behaviour
         LG?.WaveColor();
         var cam = RenderSystem.Of(Scene!).MainCamera;
         if (cam != null && energyMaterial != null)
-            Engine.Tweens.To(() => cam.BackgroundColor, c => cam.BackgroundColor = c, energyMaterial.Color, 0.5f, cam)
+        {
+            _waveCamera = cam;
+            Engine.Tweens.To(_getBackground ?? ColdStarts.Keep(ref _getBackground, () => _waveCamera!.BackgroundColor),
+                    _setBackground ?? ColdStarts.Keep(ref _setBackground, c => _waveCamera!.BackgroundColor = c), energyMaterial.Color, 0.5f, cam)
                 .SetLoops(2, LoopType.Yoyo).SetEase(Ease.InOutCirc);
+        }
     }
+
+    // Every check point's flash of the sky: made once, on the camera of the latest flash.
+    private Camera? _waveCamera;
+    private Func<Color>? _getBackground;
+    private Action<Color>? _setBackground;
 
     public void Boss()
     {

@@ -106,12 +106,19 @@ public sealed class LevelGenerator : Behaviour
             if (b.blockTransform == null) continue;
             int share = 0;
             for (int k = 0; k < blocksPool.Count; k++) if (blocksPool[k] == b) share++;
-            if (share > 0) scene.Prewarm(b.blockTransform, (span * share + blocksPool.Count - 1) / blocksPool.Count + 1);
+            if (share > 0) scene.Prewarm(b.blockTransform, (span * share + blocksPool.Count - 1) / blocksPool.Count + 1, ReadyForWaves);
             for (int f = 0; f < b.followedBy.Count; f++)
                 if (b.followedBy[f] >= 0 && b.followedBy[f] < blocks.Count && blocks[b.followedBy[f]].blockTransform is { } next && share > 0)
-                    scene.Prewarm(next, 2);
+                    scene.Prewarm(next, 2, ReadyForWaves);
         }
     }
+
+    // What the check point's and the level end's waves make on a block's first life.
+    private static readonly Action<Node> ReadyForWaves = block =>
+    {
+        block.MakeMoveYReady();
+        block.Find("body")?.GetComponent<MeshRenderer>()?.MakeColorTweenReady();
+    };
 
     private void PlaceMarkers(float levelSize)
     {
@@ -223,13 +230,17 @@ public sealed class LevelGenerator : Behaviour
             var b = activeBlocks[i];
             if (!b.Exists()) continue;
             b.TweenMoveY(1.7f, 0.5f).SetLoops(2, LoopType.Yoyo).SetEase(Ease.InOutCubic).SetDelay(k * 0.05f)
-             .OnComplete(() =>
-             {
-                 if (_audio == null || !_audio.Exists()) return;
-                 _audio.PlayOneShot(blockSound);
-                 _audio.Pitch += 0.02f;
-             });
+             .OnComplete(_onWaveDown ??= OnWaveDown);
         }
+    }
+
+    private Action? _onWaveDown;
+
+    private void OnWaveDown()
+    {
+        if (_audio == null || !_audio.Exists()) return;
+        _audio.PlayOneShot(blockSound);
+        _audio.Pitch += 0.02f;
     }
 
     public void WaveColor()

@@ -1,3 +1,4 @@
+using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Scenes;
 using Tolvane.Engine.Ui;
 
@@ -34,8 +35,18 @@ public sealed class SponsorCard : Behaviour
         {
             _shownSecond = second;
             bool rewarded = ads.Showing == AdManager.RewardedVideo;
-            countdown.Value = rewarded ? $"REWARD IN {second}" : $"CLOSES IN {second}";
+            countdown.Value = Countdown(rewarded, second);
         }
+    }
+
+    // The few texts a countdown shows, made once each rather than at every second of every showing.
+    private static readonly string?[] RewardTexts = new string?[61], CloseTexts = new string?[61];
+
+    private static string Countdown(bool rewarded, int second)
+    {
+        if ((uint)second >= RewardTexts.Length) return rewarded ? $"REWARD IN {second}" : $"CLOSES IN {second}";
+        var texts = rewarded ? RewardTexts : CloseTexts;
+        return texts[second] ?? ColdStarts.Keep(ref texts[second], rewarded ? $"REWARD IN {second}" : $"CLOSES IN {second}");
     }
 
     /// <summary>The close button.</summary>

@@ -378,6 +378,46 @@ public class PoolTests
     }
 
     [Fact]
+    public void A_copy_made_ready_ahead_meets_its_own_material_and_tween_getters_already_made()
+    {
+        var (e, scene) = TestEngine.CreateWithScene();
+        var shared = new Material(Color.White);
+        var t = new Node("block");
+        t.AddComponent(new MeshRenderer { Mesh = Primitives.Box(Vector3.One), SharedMaterial = shared });
+        var ready = new List<Material?>();
+        scene.Prewarm(t, 1, copy =>
+        {
+            copy.MakeMoveYReady();
+            var r = copy.GetComponent<MeshRenderer>()!;
+            r.MakeColorTweenReady();
+            ready.Add(r.MakeOwnMaterialReady());
+        });
+        Assert.NotNull(ready[0]);
+        Assert.NotSame(shared, ready[0]);
+        // Changed after the copy was made: its own material still starts from the shared one as it is.
+        shared.Color = Color.Red;
+
+        // A life that never asks for its own material draws with the shared one and keeps the one made ready.
+        var first = scene.Instantiate(t);
+        var renderer = first.GetComponent<MeshRenderer>()!;
+        Assert.Same(shared, renderer.SharedMaterial);
+        Assert.False(renderer.HasOwnMaterial);
+        scene.Destroy(first);
+        e.Run(1);
+
+        var second = scene.Instantiate(t);
+        Assert.Same(first, second);
+        int cold = ColdStarts.Count;
+        var own = renderer.Material;
+        Assert.Same(ready[0], own);
+        Assert.Equal(Color.Red, own.Color);
+        e.Tweens.TweenColor(own, Color.Black, 10f);
+        second.TweenMoveY(3f, 10f);
+        e.Run(2);
+        Assert.Equal(cold, ColdStarts.Count);
+    }
+
+    [Fact]
     public void Copies_alive_when_the_scene_reloads_are_freed_and_the_pools_start_empty()
     {
         var (e, scene) = TestEngine.CreateWithScene();

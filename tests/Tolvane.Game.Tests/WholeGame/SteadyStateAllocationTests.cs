@@ -75,7 +75,9 @@ public class SteadyStateAllocationTests
             // measured pass may be played again, and one pass of the level must allocate nothing.
             Assert.True(clean, "every measured pass allocated: " + earlier + (allocating.Length > 0 ? $"last: {allocating}" : $"the level was completed {passes} times in {engine.Time.FrameCount} frames"));
             // Warm frames are nearly all of the pass: the test looks at the level, not at a corner of it.
-            Assert.True(warm > 1200 && cold * 20 < warm, $"{warm} warm frames measured, {cold} cold");
+            // Copies made ahead are made ready too, so a pass has about ten cold frames in 2 600; a
+            // frame that turns cold again hides what it allocates from the check above.
+            Assert.True(warm > 1200 && cold * 100 < warm, $"{warm} warm frames measured, {cold} cold");
         }
         finally
         {
