@@ -7,6 +7,7 @@ public static class Program
     // dotnet run -c Release --project bench/Tolvane.Bench -- --filter '*'
     // dotnet run -c Release --project bench/Tolvane.Bench -- level-run [level] [repeats] [difficulty modifier]
     // dotnet run -c Release --project bench/Tolvane.Bench -- boss-fight [levels, comma-separated] [repeats]
+    // dotnet run -c Release --project bench/Tolvane.Bench -- dodge-drill [seconds]
     // dotnet run -c Release --project bench/Tolvane.Bench -- pool-probe
     // dotnet run -c Release --project bench/Tolvane.Bench -- store-writes [samples] [samples while locked]
     public static void Main(string[] args)
@@ -23,6 +24,11 @@ public static class Program
         {
             int[] levels = args.Length > 1 ? args[1].Split(',').Select(int.Parse).ToArray() : [10, 20, 30, 40, 50, 60, 70, 80, 90, 100];
             Game.BossFightRun.Run(levels, args.Length > 2 ? int.Parse(args[2]) : 3);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "dodge-drill")
+        {
+            Game.DodgeDrill.Run(args.Length > 1 ? int.Parse(args[1]) : 60, args.Length > 2 ? args[2] : null);
             return;
         }
         if (args.Length > 0 && args[0] == "pool-probe")

@@ -42,24 +42,47 @@ public static class BossFightRun
                     double plainRate = Baseline / clock.Elapsed.TotalSeconds;
 
                     // The finish line, as the end zone reaches it: the level manager places the boss.
+                    // Past a level's end the bridge is built of plain blocks, as it is for the fight
+                    // at the real finish line.
+                    if (LevelManager.LM is { } lm) lm.levelSize = 0;
                     LevelManager.LM?.LevelComplete();
                     float start = engine.Time.Now;
+                    int hitsBefore = GameManager.GM?.playersHits ?? 0;
                     int frames = 0;
                     clock.Restart();
+                    var touched = new HashSet<Engine.Physics.Collider>();
+                    var near = new Engine.Physics.Collider[64];
+                    var physics = engine.Scene.GetSystem<Engine.Physics.PhysicsWorld>();
                     while (!engine.QuitRequested && frames < MaxFightFrames && GameManager.GM?.gameState != GameState.LevelComplete)
                     {
                         engine.Tick(Frame);
                         frames++;
+                        // Every enemy shot that reaches the ship, immune or not: the hits alone hide
+                        // those that land in the seconds of immunity after each one.
+                        if (GameManager.GM?.player is { } ship)
+                        {
+                            var sp = ship.Node.Position;
+                            int n = physics.OverlapSphere(sp, 3f, near, 1 << Layers.Projectile, Engine.Physics.QueryTriggerInteraction.Collide);
+                            for (int k = 0; k < n; k++)
+                            {
+                                var c = near[k];
+                                if (!c.Node.Name.Contains("Bullet-Enemy", StringComparison.Ordinal)) continue;
+                                var b = c.Bounds;
+                                if (MathF.Abs(b.Center.X - sp.X) < b.Extents.X + 0.8f && MathF.Abs(b.Center.Z - sp.Z) < b.Extents.Z + 1.2f
+                                    && MathF.Abs(b.Center.Y - sp.Y) < b.Extents.Y + 0.3f) touched.Add(c);
+                            }
+                        }
                     }
                     clock.Stop();
                     double fightRate = frames / clock.Elapsed.TotalSeconds;
                     float fightSeconds = engine.Time.Now - start;
                     bool won = LevelManager.LM?.bossDefeatedLevel == level;
+                    int hits = (GameManager.GM?.playersHits ?? 0) - hitsBefore;
                     engine.Shutdown();
                     plain.Add(plainRate);
                     fight.Add(fightRate);
                     Console.WriteLine($"level {level} run {r + 1}: level {plainRate:0} frames per wall second; " +
-                                      $"boss fight {fightRate:0} frames per wall second over {frames} frames ({fightSeconds:0.0} s of game time, {(won ? "won" : "not won")})");
+                                      $"boss fight {fightRate:0} frames per wall second over {frames} frames ({fightSeconds:0.0} s of game time, {(won ? "won" : "not won")}, {hits} hits taken, {touched.Count} shots reached the ship)");
                 }
                 finally
                 {
