@@ -29,7 +29,7 @@ public sealed class Autopilot : Behaviour
     /// <summary>Seconds ahead in which a target in the ship's path or an enemy shot's crossing point counts as a threat.</summary>
     public float threatTime = 1.0f;
     /// <summary>Sideways room kept from a threat, beyond its own half width and the ship's.</summary>
-    public float threatMargin = 0.6f;
+    public float threatMargin = 0.4f;
     public float threatWeight = 8f;
     private const float ShipHalfWidth = 0.8f;
 

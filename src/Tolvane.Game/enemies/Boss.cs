@@ -87,13 +87,15 @@ public sealed class Boss : Behaviour
     /// <summary>
     /// The height the ship flies at over the deck below it: a ship caught mid-jump by the entrance
     /// would otherwise put the parts high over the shots for the whole fight, as the boss keeps the
-    /// height it lands at.
+    /// height it lands at. A jump over a gap has the energy surface below it, not the deck: the
+    /// ship's height at the level's start stands in, or the boss would settle under the bridge,
+    /// out of every shot's reach, and the fight could never end.
     /// </summary>
     private float ShipHeightOverDeck(Player? p, Vector3 shipPos)
     {
         if (p == null || Scene?.GetSystem<PhysicsWorld>() is not { } physics) return shipPos.Y;
         if (!physics.Raycast(shipPos + new Vector3(0, Player.GroundRayLift, 0), -Vector3.UnitY, out var hit, float.PositiveInfinity,
-                p.groundLayers, QueryTriggerInteraction.Ignore)) return shipPos.Y;
+                p.groundLayers, QueryTriggerInteraction.Ignore) || hit.Node.Name == Breakable.EnergyName) return p.initPosition.Y;
         return hit.Point.Y + p.distanceFromGround;
     }
 

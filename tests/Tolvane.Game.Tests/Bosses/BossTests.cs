@@ -117,6 +117,26 @@ public class BossTests
     }
 
     [Fact]
+    public void A_boss_that_arrives_while_the_ship_jumps_over_a_gap_still_fights_at_the_decks_height()
+    {
+        var f = new BossFight(20, beforeBoss: fight =>
+        {
+            // Off the deck's side in mid-air: straight below is the energy surface, as over a gap.
+            fight.Ship.Jump();
+            fight.Step(0.3f);
+            var rb = fight.Ship.thisRigidbody!;
+            rb.Position = rb.Position with { X = 7f };
+        });
+        f.Ship.thisRigidbody!.Position = f.Ship.thisRigidbody.Position with { X = 0 };
+        var boss = f.Find<Boss>();
+        Assert.True(f.StepUntil(() => boss.ready, 8f));
+        f.Step(1f);
+        float deck = f.Ship.initPosition.Y;
+        Assert.All(boss.parts, p => Assert.InRange(p.Node.Position.Y, deck - 0.3f, deck + 0.3f));
+        Assert.Equal(0, f.Engine.ExceptionCount);
+    }
+
+    [Fact]
     public void The_boss_keeps_its_hover_over_the_deck_and_the_ship_never_gets_past_it()
     {
         var f = new BossFight(10);
