@@ -9,7 +9,9 @@ namespace Tolvane.RenderBench;
 /// `dotnet run` on the already built project. Each launch draws one frame on a fresh data folder
 /// and quits; the game logs when its first frame is up, measured from its own process start, and
 /// this side measures from the moment it launched the process.
-/// Run: DISPLAY=:44 dotnet run -c Release --project bench/Tolvane.RenderBench -- startup [repeats] [exe|run|both] [executable to time instead of the built one]
+/// `readme` times the README's run command itself (`dotnet run --project src/Tolvane.Desktop`, the Debug
+/// build) and, once built, the executable it runs.
+/// Run: DISPLAY=:44 dotnet run -c Release --project bench/Tolvane.RenderBench -- startup [repeats] [exe|run|both|readme|all] [executable to time instead of the built one]
 /// </summary>
 public static partial class StartupTimes
 {
@@ -25,12 +27,21 @@ public static partial class StartupTimes
             Console.Error.WriteLine($"build the game first (dotnet build -c Release src/Tolvane.Desktop): {exe} is missing");
             return 2;
         }
+        var project = Path.Combine(root, "src", "Tolvane.Desktop");
         var modes = new List<(string Name, string File, string Args)>();
-        if (which is "exe" or "both") modes.Add(("executable", exe, ""));
-        if (which is "run" or "both")
-            modes.Add(("dotnet run --no-build", "dotnet", $"run -c Release --no-build --project \"{Path.Combine(root, "src", "Tolvane.Desktop")}\" --"));
-        if (which is "run" or "both")
-            modes.Add(("dotnet run", "dotnet", $"run -c Release --project \"{Path.Combine(root, "src", "Tolvane.Desktop")}\" --"));
+        if (which is "exe" or "both" or "all") modes.Add(("executable", exe, ""));
+        if (which is "run" or "both" or "all")
+        {
+            modes.Add(("dotnet run --no-build", "dotnet", $"run -c Release --no-build --project \"{project}\" --"));
+            modes.Add(("dotnet run", "dotnet", $"run -c Release --project \"{project}\" --"));
+        }
+        // The README's run command as a player types it: the default configuration, its build checked first.
+        if (which is "readme" or "all")
+        {
+            var debugExe = Path.Combine(project, "bin", "Debug", "net10.0", Path.GetFileName(exe));
+            if (File.Exists(debugExe)) modes.Add(("its executable (Debug)", debugExe, ""));
+            modes.Add(("run command (Debug)", "dotnet", $"run --project \"{project}\" --"));
+        }
 
         var results = modes.Select(_ => (Own: new List<double>(), Seen: new List<double>())).ToList();
         // Interleaved, so that whatever else the machine does falls on every mode alike.

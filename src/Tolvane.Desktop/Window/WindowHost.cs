@@ -60,7 +60,9 @@ public static class WindowHost
             if (last && cl.Screenshot != null) { renderer.CaptureNextFrame(cl.Screenshot); captured = true; }
             // A fixed step with --frames, so a capped run shows the same moment on any machine.
             engine.Tick(cl.Frames != null ? 1f / 60f : GetFrameTime());
-            if (frames == 1) Log.Info($"first frame on screen {SinceLaunch():0.000} s after launch");
+            if (frames == 1)
+                Log.Info($"first frame on screen {SinceLaunch():0.000} s after launch ({System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled "
+                    + $"at run time, {System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:0.000} s of compiling on all threads)");
             if (last) break;
         }
         if (cl.MeasureFps)
