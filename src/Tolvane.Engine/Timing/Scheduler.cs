@@ -48,7 +48,8 @@ public sealed class Scheduler
             Log.Warning($"'{owner}' has no parameterless method '{name}' to call");
             return;
         }
-        var e = _pool.Count > 0 ? _pool.Pop() : new Entry();
+        if (_pool.Count == 0) Grow();
+        var e = _pool.Pop();
         e.Owner = owner;
         e.Name = name;
         e.Call = call;
@@ -59,6 +60,20 @@ public sealed class Scheduler
         _queue.Enqueue(e, (e.Due, e.Seq));
         if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = _lists.Count > 0 ? _lists.Pop() : new List<Entry>(2);
         list.Add(e);
+    }
+
+    // More calls waiting than ever before: room for half as many again, owners' lists included, so
+    // that a level's peaks (a hit effect's timed removal on every shot) do not grow it call by call.
+    private void Grow()
+    {
+        int n = Math.Max(16, _queue.Count / 2);
+        _pool.EnsureCapacity(n);
+        for (int i = 0; i < n; i++) _pool.Push(new Entry());
+        _lists.EnsureCapacity(n);
+        while (_lists.Count < n) _lists.Push(new List<Entry>(2));
+        _queue.EnsureCapacity(_queue.Count + n);
+        _byOwner.EnsureCapacity(_byOwner.Count + n);
+        ColdStarts.Note();
     }
 
     internal void Cancel(Behaviour owner, string? name)

@@ -97,12 +97,27 @@ public static class AnalyticsManager
     public static void Share(string shareType, string socialNetwork) =>
         Send($"Share type={shareType} network={socialNetwork}", "social_share", P("share_type", shareType), P("social_network", socialNetwork));
 
+    // An advert's texts and parameters, made once for each status, kind and network: the card
+    // between two levels starts and ends while the next level is already being played.
+    private sealed class AdRecord(string status, bool rewarded, string network)
+    {
+        public readonly string Text = $"AdEvent {status} rewarded={rewarded}";
+        public readonly string LogText = $"analytics AdEvent {status} rewarded={rewarded}";
+        public readonly KeyValuePair<string, object>[] Parameters = [P("rewarded", rewarded), P("ad_network", network)];
+    }
+
+    private const int AdRecordsAtMost = 64;
+    private static readonly ConcurrentDictionary<(string Status, bool Rewarded, string Network), AdRecord> AdRecords = new();
+
     /// <summary>"start", "skip" and "complete" are sent; any other status sends nothing.</summary>
     public static void AdEvent(string status, bool rewarded)
     {
         string? name = status switch { "start" => "ad_start", "skip" => "ad_skip", "complete" => "ad_complete", _ => null };
         if (name == null) return;
         string network = Engine.Hosting.Engine.Current?.Services.Ads.Network ?? "";
-        Send($"AdEvent {status} rewarded={rewarded}", name, P("rewarded", rewarded), P("ad_network", network));
+        var key = (status, rewarded, network);
+        if (!AdRecords.TryGetValue(key, out var r))
+            r = AdRecords.Count < AdRecordsAtMost ? AdRecords.GetOrAdd(key, static k => new AdRecord(k.Status, k.Rewarded, k.Network)) : new AdRecord(status, rewarded, network);
+        Send(r.Text, r.LogText, name, r.Parameters);
     }
 }
