@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -628,8 +629,23 @@ public sealed partial class PhysicsWorld : SceneSystem
     private RigidBody NewBody()
     {
         ColdStarts.Note();
-        return _world.CreateRigidBody();
+        var body = _world.CreateRigidBody();
+        // Jitter makes a body's sets of contacts and touching bodies on its first contact, in the
+        // middle of some later step; made here, with the body, a first touch allocates nothing.
+        // Their order does not hang on their size, so the run stays the same. (The fields are Jitter
+        // 2.13's; a version that renames them fails every physics test at once.)
+        BodyContacts(body).EnsureCapacity(BodyRoom);
+        BodyConnections(body).Capacity = BodyRoom;
+        return body;
     }
+
+    private const int BodyRoom = 8;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> BodyContacts(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> BodyConnections(RigidBody body);
 
     private void Detach(Collider c)
     {
