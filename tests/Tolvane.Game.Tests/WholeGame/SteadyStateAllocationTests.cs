@@ -33,6 +33,7 @@ public class SteadyStateAllocationTests
             lm.levelSizePerLevel = 0;
 
             int passes = 0, levelFrame = 0, warm = 0, cold = 0;
+            long coldBytes = 0;
             var was = GameState.Ready;
             var allocating = new StringBuilder();
             var earlier = new StringBuilder();
@@ -48,6 +49,7 @@ public class SteadyStateAllocationTests
                         earlier.Append($"pass {passes + 1}: {allocating}");
                         allocating.Clear();
                         warm = cold = 0;
+                        coldBytes = 0;
                     }
                     passes++;
                     lm.level = 0;
@@ -64,7 +66,7 @@ public class SteadyStateAllocationTests
                 if (!measuring || gm.gameState != GameState.Ready) continue;
                 // A frame that made something for the first time (a pooled copy, its tween getters, its
                 // own material, a physics body) is still warming up.
-                if (ColdStarts.Count != coldBefore) { cold++; continue; }
+                if (ColdStarts.Count != coldBefore) { cold++; coldBytes += bytes; continue; }
                 warm++;
                 if (bytes != 0 && allocating.Length < 2000) allocating.Append($"frame {engine.Time.FrameCount}: {bytes} B; ");
             }
@@ -75,9 +77,12 @@ public class SteadyStateAllocationTests
             // measured pass may be played again, and one pass of the level must allocate nothing.
             Assert.True(clean, "every measured pass allocated: " + earlier + (allocating.Length > 0 ? $"last: {allocating}" : $"the level was completed {passes} times in {engine.Time.FrameCount} frames"));
             // Warm frames are nearly all of the pass: the test looks at the level, not at a corner of it.
-            // Copies made ahead are made ready too, so a pass has about ten cold frames in 2 600; a
-            // frame that turns cold again hides what it allocates from the check above.
-            Assert.True(warm > 1200 && cold * 100 < warm, $"{warm} warm frames measured, {cold} cold");
+            // Copies made ahead are made ready too and Jitter's bodies come with their contact sets,
+            // so a pass has seven cold frames in 2 600, about 6 KB in all; a frame that turns cold
+            // again hides what it allocates from the check above, and a first life that makes more
+            // shows in the bytes.
+            Assert.True(warm > 1200 && cold * 250 < warm, $"{warm} warm frames measured, {cold} cold");
+            Assert.True(coldBytes < 12_000, $"the cold frames of the pass allocated {coldBytes} B in {cold} frames");
         }
         finally
         {
