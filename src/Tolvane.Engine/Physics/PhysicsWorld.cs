@@ -81,17 +81,18 @@ public sealed partial class PhysicsWorld : SceneSystem
         _inStep = true;
         try
         {
-            SyncFromNodes(dt);
             long before = GC.GetAllocatedBytesForCurrentThread();
+            SyncFromNodes(dt);
             int firstEvent = _events.Count;
             _world.Step(dt, multiThread: false);
             SortStepEvents(firstEvent);
-            // Jitter's step allocates only while its own pools grow (more contacts than ever before).
-            if (GC.GetAllocatedBytesForCurrentThread() != before) ColdStarts.Note();
             StepCount++;
             WriteBack();
             RefreshSolidBoxes();
             DetectTriggers();
+            // Jitter (its tree as bodies move, its step) and the trigger pass allocate only while their
+            // lists grow: more bodies, contacts, tree nodes or overlapping pairs than ever before.
+            if (GC.GetAllocatedBytesForCurrentThread() != before) ColdStarts.Note();
         }
         finally { _inStep = false; }
         FlushEvents();
@@ -404,6 +405,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         if (_disposed || rb.World == this) return;
         rb.World = this;
         rb.Slot = _bodies.Count;
+        ColdStarts.BeforeAdd(_bodies);
         _bodies.Add(rb);
         // A body that was in this world before (a pooled copy, a node switched off and on) takes its
         // old Jitter body back: making one allocates.
@@ -524,6 +526,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         EnsureId(c);
         c.World = this;
         c.Slot = _colliders.Count;
+        ColdStarts.BeforeAdd(_colliders);
         _colliders.Add(c);
         if (c.IsTrigger) AddTrigger(c);
         Attach(c, FindOwner(c));

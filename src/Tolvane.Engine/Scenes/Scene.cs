@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tolvane.Engine.Diagnostics;
 
 namespace Tolvane.Engine.Scenes;
 
@@ -66,13 +67,18 @@ public sealed class Scene
         if (node.Parent != null) node.SetParent(null, true);
         if (node.Scene == this) return node;
         if (node.Scene != null) throw new InvalidOperationException($"'{node.Name}' belongs to another scene");
+        ColdStarts.BeforeAdd(_roots);
         _roots.Add(node);
         node.RefreshActive();
         Lifecycle.Attach(node, this);
         return node;
     }
 
-    internal void AddRootInternal(Node node) => _roots.Add(node);
+    internal void AddRootInternal(Node node)
+    {
+        ColdStarts.BeforeAdd(_roots);
+        _roots.Add(node);
+    }
 
     /// <summary>Takes in a node that survived the reload of the previous scene.</summary>
     internal void AdoptSurvivor(Node node)
@@ -193,10 +199,32 @@ public sealed class Scene
     private Node Copy(Node template)
     {
         if (!template.PoolCopies) return Cloner.Clone(template);
-        var copy = PoolOf(template).Take(_poolMap, _poolPairs);
+        var pool = PoolOf(template);
+        int made = pool.Created;
+        var copy = pool.Take(_poolMap, _poolPairs);
+        if (pool.Created != made) ReserveMatchRoom(template);
         _poolMap.Clear();
         _poolPairs.Clear();
         return copy;
+    }
+
+    // Room for matching a copy of the template with it on a later reuse, and the restorers of its
+    // components, made with its first copy.
+    private void ReserveMatchRoom(Node template)
+    {
+        int nodes = 0, components = 0;
+        PrepareParts(template, ref nodes, ref components);
+        _poolMap.EnsureCapacity(nodes + components);
+        _poolPairs.EnsureCapacity(components);
+    }
+
+    private static void PrepareParts(Node n, ref int nodes, ref int components)
+    {
+        nodes++;
+        components += n._components.Count;
+        for (int i = 0; i < n._components.Count; i++) ComponentRestorer.Prepare(n._components[i].GetType());
+        var children = n.ChildList;
+        for (int i = 0; i < children.Count; i++) PrepareParts(children[i], ref nodes, ref components);
     }
 
     private NodePool PoolOf(Node template)
@@ -241,6 +269,7 @@ public sealed class Scene
     {
         template.PoolCopies = true;
         var pool = PoolOf(template);
+        if (pool.Created < count) ReserveMatchRoom(template);
         while (pool.Created < count)
         {
             var copy = pool.MakeFresh();
