@@ -56,8 +56,8 @@ public static class AnalyticsManager
         Send($"RewardUsed level={level} type={id}", "item_spent", P("currency_type", "soft"), P("transaction_context", "reward"), P("amount", 1),
             P("item_id", id), P("item_type", "reward"), P("level", level.ToString(CultureInfo.InvariantCulture)));
 
-    // A hit's texts and parameters, made once for each cause: the ship is hit during play, where a
-    // frame should allocate nothing. Causes are the names of what hit it, a handful per level; past
+    // A hit's texts and parameters, made once for each cause (a cold start, like a copy's first
+    // life): the ship is hit during play, where a frame should allocate nothing. Causes are the names of what hit it, a handful per level; past
     // the cap a record is made for the one hit.
     private sealed class DamageRecord(string cause)
     {
@@ -72,7 +72,7 @@ public static class AnalyticsManager
     public static void PlayerDamage(string cause)
     {
         if (!DamageRecords.TryGetValue(cause, out var r))
-            r = DamageRecords.Count < DamageRecordsAtMost ? DamageRecords.GetOrAdd(cause, static c => new DamageRecord(c)) : new DamageRecord(cause);
+            r = DamageRecords.Count < DamageRecordsAtMost ? DamageRecords.GetOrAdd(cause, static c => { ColdStarts.Note(); return new DamageRecord(c); }) : new DamageRecord(cause);
         Send(r.Text, r.LogText, "playerDamage", r.Parameters);
     }
 
