@@ -289,11 +289,13 @@ public sealed class Scene
         if (node == null || node.IsDestroyed) return;
         if (delay > 0)
         {
+            ColdStarts.BeforeAdd(_delayedDestroys);
             _delayedDestroys.Add((Engine.Time.NowAsDouble + delay, node, node.Generation));
             return;
         }
         if (node.DestroyPending) return;
         MarkPending(node);
+        ColdStarts.BeforeAdd(_destroyQueue);
         _destroyQueue.Add(node);
     }
 

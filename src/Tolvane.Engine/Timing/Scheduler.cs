@@ -67,14 +67,19 @@ public sealed class Scheduler
     private void Grow()
     {
         int n = Math.Max(16, _queue.Count / 2);
-        _pool.EnsureCapacity(n);
+        _entriesMade += n;
+        // Every entry and list may come back at once: the stacks hold them all without growing.
+        _pool.EnsureCapacity(_entriesMade);
         for (int i = 0; i < n; i++) _pool.Push(new Entry());
-        _lists.EnsureCapacity(n);
-        while (_lists.Count < n) _lists.Push(new List<Entry>(2));
-        _queue.EnsureCapacity(_queue.Count + n);
-        _byOwner.EnsureCapacity(_byOwner.Count + n);
+        // An owner has at least one call, so a list for every entry never runs short.
+        _lists.EnsureCapacity(_entriesMade);
+        for (; _listsMade < _entriesMade; _listsMade++) _lists.Push(new List<Entry>(2));
+        _queue.EnsureCapacity(_entriesMade);
+        _byOwner.EnsureCapacity(_entriesMade);
         ColdStarts.Note();
     }
+
+    private int _entriesMade, _listsMade;
 
     internal void Cancel(Behaviour owner, string? name)
     {
