@@ -11,9 +11,9 @@ public sealed class Scene
 {
     private readonly List<Node> _roots = new();
     private readonly List<SceneSystem> _systems = new();
-    private readonly List<Node> _destroyQueue = new();
+    private readonly List<Node> _destroyQueue = new(16);
     private readonly List<Component> _componentDestroyQueue = new();
-    private readonly List<(double Time, Node Node, int Generation)> _delayedDestroys = new();
+    private readonly List<(double Time, Node Node, int Generation)> _delayedDestroys = new(16);
     private readonly List<NodePool> _pools = new();
     private readonly Dictionary<object, object> _poolMap = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Component, Component)> _poolPairs = new();
