@@ -99,6 +99,9 @@ public static class LevelRun
                 }
             }
             engine.Shutdown();
+            // The run's data folder goes with it, as the boss fights' does.
+            try { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+            catch (IOException) { }
             Console.WriteLine($"level {level} (difficulty {difficulty:0.##}) after {warmup} warm-up frames: {first}");
             Console.WriteLine($"level {level + 1} (steady state): {second}");
             Console.WriteLine($"completed {result?.levels ?? 0}, failure: {result?.failure ?? "none"}");

@@ -52,6 +52,8 @@ public static class PoolProbe
             Console.WriteLine($"{name,-32} {(b1 - b0) / (double)lives,10:0.0} bytes per life; {s.PoolCreatedCount(t)} copies made");
         }
         engine.Shutdown();
+        try { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+        catch (IOException) { }
     }
 
     private static readonly List<Node> Laid = new();

@@ -15,6 +15,12 @@ public static class ColdStarts
 
     public static void Note() => _count++;
 
+    /// <summary>Notes a cold start when <paramref name="list"/> is full: the next add grows it to a new peak.</summary>
+    public static void BeforeAdd<T>(List<T> list)
+    {
+        if (list.Count == list.Capacity) _count++;
+    }
+
     /// <summary>Notes a cold start and passes <paramref name="made"/> on: <c>_slot ?? ColdStarts.Keep(ref _slot, make())</c>.</summary>
     public static T Keep<T>(ref T? slot, T made) where T : class
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -80,17 +81,18 @@ public sealed partial class PhysicsWorld : SceneSystem
         _inStep = true;
         try
         {
-            SyncFromNodes(dt);
             long before = GC.GetAllocatedBytesForCurrentThread();
+            SyncFromNodes(dt);
             int firstEvent = _events.Count;
             _world.Step(dt, multiThread: false);
             SortStepEvents(firstEvent);
-            // Jitter's step allocates only while its own pools grow (more contacts than ever before).
-            if (GC.GetAllocatedBytesForCurrentThread() != before) ColdStarts.Note();
             StepCount++;
             WriteBack();
             RefreshSolidBoxes();
             DetectTriggers();
+            // Jitter (its tree as bodies move, its step) and the trigger pass allocate only while their
+            // lists grow: more bodies, contacts, tree nodes or overlapping pairs than ever before.
+            if (GC.GetAllocatedBytesForCurrentThread() != before) ColdStarts.Note();
         }
         finally { _inStep = false; }
         FlushEvents();
@@ -403,6 +405,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         if (_disposed || rb.World == this) return;
         rb.World = this;
         rb.Slot = _bodies.Count;
+        ColdStarts.BeforeAdd(_bodies);
         _bodies.Add(rb);
         // A body that was in this world before (a pooled copy, a node switched off and on) takes its
         // old Jitter body back: making one allocates.
@@ -523,6 +526,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         EnsureId(c);
         c.World = this;
         c.Slot = _colliders.Count;
+        ColdStarts.BeforeAdd(_colliders);
         _colliders.Add(c);
         if (c.IsTrigger) AddTrigger(c);
         Attach(c, FindOwner(c));
@@ -628,8 +632,23 @@ public sealed partial class PhysicsWorld : SceneSystem
     private RigidBody NewBody()
     {
         ColdStarts.Note();
-        return _world.CreateRigidBody();
+        var body = _world.CreateRigidBody();
+        // Jitter makes a body's sets of contacts and touching bodies on its first contact, in the
+        // middle of some later step; made here, with the body, a first touch allocates nothing.
+        // Their order does not hang on their size, so the run stays the same. (The fields are Jitter
+        // 2.13's; a version that renames them fails every physics test at once.)
+        BodyContacts(body).EnsureCapacity(BodyRoom);
+        BodyConnections(body).Capacity = BodyRoom;
+        return body;
     }
+
+    private const int BodyRoom = 8;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> BodyContacts(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> BodyConnections(RigidBody body);
 
     private void Detach(Collider c)
     {

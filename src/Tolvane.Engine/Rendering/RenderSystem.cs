@@ -1,3 +1,4 @@
+using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Mathematics;
 using Tolvane.Engine.Scenes;
 
@@ -38,9 +39,10 @@ public sealed class RenderSystem : SceneSystem
         if (r.System == this) return;
         r.System = this;
         r.SystemSlot = _renderers.Count;
+        ColdStarts.BeforeAdd(_renderers);
         _renderers.Add(r);
-        if (r is ParticleSystem ps) _particles.Add(ps);
-        else if (r is TrailRenderer tr) _trails.Add(tr);
+        if (r is ParticleSystem ps) { ColdStarts.BeforeAdd(_particles); _particles.Add(ps); }
+        else if (r is TrailRenderer tr) { ColdStarts.BeforeAdd(_trails); _trails.Add(tr); }
     }
 
     internal void Remove(Renderer r)

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Reflection.Emit;
+using Tolvane.Engine.Diagnostics;
 
 namespace Tolvane.Engine.Scenes;
 
@@ -22,7 +23,15 @@ internal static class ComponentRestorer
     private static readonly MethodInfo RefillArrayMethod = typeof(ComponentRestorer).GetMethod(nameof(RefillArray), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     // Held once: a method group passed as it is would make a new delegate on every call.
-    private static readonly Func<Type, RestoreFields> BuildFor = Build;
+    private static readonly Func<Type, RestoreFields> BuildFor = type =>
+    {
+        // Compiled once per kind of component, with the first pooled copy that has one.
+        ColdStarts.Note();
+        return Build(type);
+    };
+
+    /// <summary>Compiles the restorer of a kind of component ahead of its first reuse.</summary>
+    public static void Prepare(Type type) => Cache.GetOrAdd(type, BuildFor);
 
     public static void Restore(Component copy, Component template, Dictionary<object, object> map) =>
         Cache.GetOrAdd(copy.GetType(), BuildFor)(copy, template, map);

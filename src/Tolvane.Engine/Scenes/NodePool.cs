@@ -65,6 +65,8 @@ internal sealed class NodePool
         fresh.Name = CloneName;
         fresh.PoolOwner = this;
         Created++;
+        // Room for every copy to be parked at once, made now rather than when they all come back.
+        _free.EnsureCapacity(Created);
         ColdStarts.Note();
         return fresh;
     }

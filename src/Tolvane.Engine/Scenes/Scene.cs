@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tolvane.Engine.Diagnostics;
 
 namespace Tolvane.Engine.Scenes;
 
@@ -10,9 +11,9 @@ public sealed class Scene
 {
     private readonly List<Node> _roots = new();
     private readonly List<SceneSystem> _systems = new();
-    private readonly List<Node> _destroyQueue = new();
+    private readonly List<Node> _destroyQueue = new(16);
     private readonly List<Component> _componentDestroyQueue = new();
-    private readonly List<(double Time, Node Node, int Generation)> _delayedDestroys = new();
+    private readonly List<(double Time, Node Node, int Generation)> _delayedDestroys = new(16);
     private readonly List<NodePool> _pools = new();
     private readonly Dictionary<object, object> _poolMap = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Component, Component)> _poolPairs = new();
@@ -66,13 +67,18 @@ public sealed class Scene
         if (node.Parent != null) node.SetParent(null, true);
         if (node.Scene == this) return node;
         if (node.Scene != null) throw new InvalidOperationException($"'{node.Name}' belongs to another scene");
+        ColdStarts.BeforeAdd(_roots);
         _roots.Add(node);
         node.RefreshActive();
         Lifecycle.Attach(node, this);
         return node;
     }
 
-    internal void AddRootInternal(Node node) => _roots.Add(node);
+    internal void AddRootInternal(Node node)
+    {
+        ColdStarts.BeforeAdd(_roots);
+        _roots.Add(node);
+    }
 
     /// <summary>Takes in a node that survived the reload of the previous scene.</summary>
     internal void AdoptSurvivor(Node node)
@@ -193,10 +199,32 @@ public sealed class Scene
     private Node Copy(Node template)
     {
         if (!template.PoolCopies) return Cloner.Clone(template);
-        var copy = PoolOf(template).Take(_poolMap, _poolPairs);
+        var pool = PoolOf(template);
+        int made = pool.Created;
+        var copy = pool.Take(_poolMap, _poolPairs);
+        if (pool.Created != made) ReserveMatchRoom(template);
         _poolMap.Clear();
         _poolPairs.Clear();
         return copy;
+    }
+
+    // Room for matching a copy of the template with it on a later reuse, and the restorers of its
+    // components, made with its first copy.
+    private void ReserveMatchRoom(Node template)
+    {
+        int nodes = 0, components = 0;
+        PrepareParts(template, ref nodes, ref components);
+        _poolMap.EnsureCapacity(nodes + components);
+        _poolPairs.EnsureCapacity(components);
+    }
+
+    private static void PrepareParts(Node n, ref int nodes, ref int components)
+    {
+        nodes++;
+        components += n._components.Count;
+        for (int i = 0; i < n._components.Count; i++) ComponentRestorer.Prepare(n._components[i].GetType());
+        var children = n.ChildList;
+        for (int i = 0; i < children.Count; i++) PrepareParts(children[i], ref nodes, ref components);
     }
 
     private NodePool PoolOf(Node template)
@@ -241,6 +269,7 @@ public sealed class Scene
     {
         template.PoolCopies = true;
         var pool = PoolOf(template);
+        if (pool.Created < count) ReserveMatchRoom(template);
         while (pool.Created < count)
         {
             var copy = pool.MakeFresh();
@@ -260,11 +289,13 @@ public sealed class Scene
         if (node == null || node.IsDestroyed) return;
         if (delay > 0)
         {
+            ColdStarts.BeforeAdd(_delayedDestroys);
             _delayedDestroys.Add((Engine.Time.NowAsDouble + delay, node, node.Generation));
             return;
         }
         if (node.DestroyPending) return;
         MarkPending(node);
+        ColdStarts.BeforeAdd(_destroyQueue);
         _destroyQueue.Add(node);
     }
 

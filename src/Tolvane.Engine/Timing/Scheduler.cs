@@ -48,7 +48,8 @@ public sealed class Scheduler
             Log.Warning($"'{owner}' has no parameterless method '{name}' to call");
             return;
         }
-        var e = _pool.Count > 0 ? _pool.Pop() : new Entry();
+        if (_pool.Count == 0) Grow();
+        var e = _pool.Pop();
         e.Owner = owner;
         e.Name = name;
         e.Call = call;
@@ -60,6 +61,25 @@ public sealed class Scheduler
         if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = _lists.Count > 0 ? _lists.Pop() : new List<Entry>(2);
         list.Add(e);
     }
+
+    // More calls waiting than ever before: room for half as many again, owners' lists included, so
+    // that a level's peaks (a hit effect's timed removal on every shot) do not grow it call by call.
+    private void Grow()
+    {
+        int n = Math.Max(16, _queue.Count / 2);
+        _entriesMade += n;
+        // Every entry and list may come back at once: the stacks hold them all without growing.
+        _pool.EnsureCapacity(_entriesMade);
+        for (int i = 0; i < n; i++) _pool.Push(new Entry());
+        // An owner has at least one call, so a list for every entry never runs short.
+        _lists.EnsureCapacity(_entriesMade);
+        for (; _listsMade < _entriesMade; _listsMade++) _lists.Push(new List<Entry>(2));
+        _queue.EnsureCapacity(_entriesMade);
+        _byOwner.EnsureCapacity(_entriesMade);
+        ColdStarts.Note();
+    }
+
+    private int _entriesMade, _listsMade;
 
     internal void Cancel(Behaviour owner, string? name)
     {

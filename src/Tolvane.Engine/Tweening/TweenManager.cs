@@ -27,6 +27,7 @@ public sealed class TweenManager
     private int _pendingCount;
     private int _stepping;
     private readonly Stack<TweenCore>[] _pools = new Stack<TweenCore>[PoolCount];
+    private readonly int[] _made = new int[PoolCount];
 
     internal TweenManager(Hosting.Engine engine)
     {
@@ -175,6 +176,14 @@ public sealed class TweenManager
         var t = new T { Manager = this, Slot = _slots.Count };
         t.Reset();
         _slots.Add(t);
+        // A new peak of tweens: the lists that may hold them all, and the pool they go back to, are
+        // grown now, with the tween, rather than in a later frame when they come back or wait.
+        _pools[pool].EnsureCapacity(++_made[pool]);
+        if (_pending.Length < _slots.Count) Array.Resize(ref _pending, Math.Max(_pending.Length * 2, _slots.Count));
+        // A step walks its clock's list as it was: that list grows only between steps.
+        if (_stepping == 0)
+            for (int c = 0; c < ClockCount; c++)
+                if (_active[c].Length < _slots.Count) Array.Resize(ref _active[c], Math.Max(_active[c].Length * 2, _slots.Count));
         return t;
     }
 

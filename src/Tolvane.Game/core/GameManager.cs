@@ -462,7 +462,14 @@ public sealed partial class GameManager : Behaviour
 
     public void FreezeAllEnemies()
     {
-        foreach (var e in Scene!.FindAllWithTag("Enemy"))
-            if (e.Exists() && e.GetComponent<Breakable>() is { } b) b.Freeze();
+        var enemies = _freezing;
+        enemies.Clear();
+        Scene!.FindAllWithTag("Enemy", enemies);
+        for (int i = 0; i < enemies.Count; i++)
+            if (enemies[i].Exists() && enemies[i].GetComponent<Breakable>() is { } b) b.Freeze();
+        enemies.Clear();
     }
+
+    // Reused: the freeze pickup comes in the middle of a level.
+    private readonly List<Node> _freezing = new(64);
 }

@@ -29,6 +29,8 @@ public sealed class EnemyGroup : Behaviour
             initFlying = thisEnemy.flying;
         }
         members.Clear();
+        // Sized once for the spawner's largest formation, not grown as a pooled member joins a larger one.
+        if (members.Capacity < m.Capacity) members.Capacity = m.Capacity;
         for (int i = 0; i < m.Count; i++) members.Add(m[i]);
         groupReady = true;
     }

@@ -93,8 +93,10 @@ public sealed class LevelGenerator : Behaviour
         ready = true;
     }
 
-    // Copies for about as many of each kind as the bridge holds at once, by its share of the pool,
-    // and a pair of each follow-up: made at the level start rather than one by one mid-run.
+    // Copies for as many of each kind as the bridge holds at once: its share of the blocks alive
+    // and the run of luck a random choice has over them (about one standard deviation more), the
+    // first kind also for the stretch past the level's end that it fills alone, and as many of each
+    // follow-up as of the kind it follows: made at the level start rather than one by one mid-run.
     private void PrewarmBlocks()
     {
         var scene = Scene;
@@ -106,11 +108,22 @@ public sealed class LevelGenerator : Behaviour
             if (b.blockTransform == null) continue;
             int share = 0;
             for (int k = 0; k < blocksPool.Count; k++) if (blocksPool[k] == b) share++;
-            if (share > 0) scene.Prewarm(b.blockTransform, (span * share + blocksPool.Count - 1) / blocksPool.Count + 1, ReadyForWaves);
+            float alive = span * share / (float)blocksPool.Count;
+            int copies = (int)MathF.Ceiling(alive + MathF.Sqrt(alive)) + 1;
+            // Behind the ship the level's mix, ahead of it the filler.
+            if (blocks.Count > 0 && b == blocks[0]) copies = Math.Min(maxBlocks + 2, copies + FillerCopies(b));
+            if (share > 0) scene.Prewarm(b.blockTransform, copies, ReadyForWaves);
             for (int f = 0; f < b.followedBy.Count; f++)
                 if (b.followedBy[f] >= 0 && b.followedBy[f] < blocks.Count && blocks[b.followedBy[f]].blockTransform is { } next && share > 0)
-                    scene.Prewarm(next, 2, ReadyForWaves);
+                    scene.Prewarm(next, Math.Max(2, copies), ReadyForWaves);
         }
+    }
+
+    // The first kind is laid alone past the level's end, as far ahead of the ship as blocks are made.
+    private int FillerCopies(Block b)
+    {
+        float length = BodySize(b.blockTransform!).Z * blockScaleModifier.Z + gap + b.gap.X + b.gap.Y;
+        return length > 0 ? Math.Min(maxBlocks + 1, (int)MathF.Ceiling(spawnDistance / length) + 1) : 0;
     }
 
     // What the check point's and the level end's waves make on a block's first life.

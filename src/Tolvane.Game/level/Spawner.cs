@@ -103,6 +103,8 @@ public sealed class Spawner : Behaviour
                 // A formation's member keeps its group part through the pool instead of being given a new one each spawn.
                 if (k.followGroup && k.objectTransform.GetComponent<EnemyGroup>() == null) k.objectTransform.AddComponent<EnemyGroup>();
             }
+            // Room for the largest formation, which every member's list of the formation then takes.
+            if (k.followGroup) groupMembers.EnsureCapacity(Math.Max(k.spawnAmount, k.spawnAmountRandom - 1));
             for (int c = 0; c < k.chance; c++) spawnObjectsPool.Add(k);
         }
         spawnObjectsPool.Shuffle(Rng);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Mathematics;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Timing;
@@ -58,10 +59,16 @@ public sealed partial class Player
         {
             var fx = Instantiate(fallFX, Node.Position + new Vector3(0, -1.5f, 1), Quaternion.Identity);
             if (gm?.energyMaterial is { } energy)
-                foreach (var ps in fx.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) ps.StartColor = energy.Color;
+            {
+                var systems = _fallSystems;
+                fx.GetComponentsInChildren(systems, includeInactive: true);
+                for (int i = 0; i < systems.Count; i++) systems[i].StartColor = energy.Color;
+                systems.Clear();
+            }
         }
-        if (thisRigidbody is { } rb)
-            Engine.Tweens.To(() => rb.Position.Y, y => rb.Position = rb.Position with { Y = y }, 1.5f, 0.2f, this)
+        if (thisRigidbody != null)
+            Engine.Tweens.To(_bounceGetY ?? ColdStarts.Keep(ref _bounceGetY, () => thisRigidbody?.Position.Y ?? 0f),
+                    _bounceSetY ?? ColdStarts.Keep(ref _bounceSetY, y => { if (thisRigidbody is { } b) b.Position = b.Position with { Y = y }; }), 1.5f, 0.2f, this)
                 .SetLoops(2, LoopType.Yoyo).SetEase(Ease.OutCubic);
         // One hit, one damage event: the hit itself reports its cause, so the fall is not reported twice.
         if (currentHealth <= 0)
@@ -71,6 +78,11 @@ public sealed partial class Player
         }
         else Damage(1, false, "fall");
     }
+
+    // Made once: a touch of the energy surface comes in the middle of a level.
+    private readonly List<ParticleSystem> _fallSystems = new();
+    private Func<float>? _bounceGetY;
+    private Action<float>? _bounceSetY;
 
     /// <summary>Adds armor while the ship has at most 4.</summary>
     public void GiveHealth(int amount)

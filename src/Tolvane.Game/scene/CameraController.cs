@@ -14,8 +14,9 @@ namespace Tolvane.Game;
 /// </summary>
 public sealed class CameraController : Behaviour
 {
-    private const int LookOffsetTweenId = 1;
-    private const int MoveOffsetTweenId = 2;
+    // Boxed once: tween ids are objects, and every jump and landing kills and sets these.
+    private static readonly object LookOffsetTweenId = 1;
+    private static readonly object MoveOffsetTweenId = 2;
 
     public Node? target;
     public Node? lookTarget;

@@ -45,6 +45,7 @@ public sealed class AdManager : Behaviour
         _ads.Error += OnAdError;
         _ads.Started += OnAdStart;
         _ads.Finished += OnAdFinish;
+        AnalyticsManager.PrepareAdEvents(_ads.Network);
         _ads.Initialize(gameId, testMode);
     }
 

@@ -56,8 +56,8 @@ public static class AnalyticsManager
         Send($"RewardUsed level={level} type={id}", "item_spent", P("currency_type", "soft"), P("transaction_context", "reward"), P("amount", 1),
             P("item_id", id), P("item_type", "reward"), P("level", level.ToString(CultureInfo.InvariantCulture)));
 
-    // A hit's texts and parameters, made once for each cause: the ship is hit during play, where a
-    // frame should allocate nothing. Causes are the names of what hit it, a handful per level; past
+    // A hit's texts and parameters, made once for each cause (a cold start, like a copy's first
+    // life): the ship is hit during play, where a frame should allocate nothing. Causes are the names of what hit it, a handful per level; past
     // the cap a record is made for the one hit.
     private sealed class DamageRecord(string cause)
     {
@@ -72,7 +72,7 @@ public static class AnalyticsManager
     public static void PlayerDamage(string cause)
     {
         if (!DamageRecords.TryGetValue(cause, out var r))
-            r = DamageRecords.Count < DamageRecordsAtMost ? DamageRecords.GetOrAdd(cause, static c => new DamageRecord(c)) : new DamageRecord(cause);
+            r = DamageRecords.Count < DamageRecordsAtMost ? DamageRecords.GetOrAdd(cause, static c => { ColdStarts.Note(); return new DamageRecord(c); }) : new DamageRecord(cause);
         Send(r.Text, r.LogText, "playerDamage", r.Parameters);
     }
 
@@ -97,12 +97,39 @@ public static class AnalyticsManager
     public static void Share(string shareType, string socialNetwork) =>
         Send($"Share type={shareType} network={socialNetwork}", "social_share", P("share_type", shareType), P("social_network", socialNetwork));
 
+    // An advert's texts and parameters, made once for each status and kind: the card between two
+    // levels starts and ends while the next level is already being played. Kept for one network, the
+    // one in use (a process has one).
+    private sealed class AdRecord(string status, bool rewarded, string network)
+    {
+        public readonly string Name = "ad_" + status;
+        public readonly string Text = $"AdEvent {status} rewarded={rewarded}";
+        public readonly string LogText = $"analytics AdEvent {status} rewarded={rewarded}";
+        public readonly KeyValuePair<string, object>[] Parameters = [P("rewarded", rewarded), P("ad_network", network)];
+    }
+
+    private static readonly string[] AdStatuses = ["start", "skip", "complete"];
+    private static volatile Tuple<string, AdRecord[]>? _adRecords;
+
     /// <summary>"start", "skip" and "complete" are sent; any other status sends nothing.</summary>
     public static void AdEvent(string status, bool rewarded)
     {
-        string? name = status switch { "start" => "ad_start", "skip" => "ad_skip", "complete" => "ad_complete", _ => null };
-        if (name == null) return;
+        int index = Array.IndexOf(AdStatuses, status);
+        if (index < 0) return;
         string network = Engine.Hosting.Engine.Current?.Services.Ads.Network ?? "";
-        Send($"AdEvent {status} rewarded={rewarded}", name, P("rewarded", rewarded), P("ad_network", network));
+        var r = AdRecordsFor(network)[index * 2 + (rewarded ? 1 : 0)];
+        Send(r.Text, r.LogText, r.Name, r.Parameters);
+    }
+
+    /// <summary>Makes the records of every advert event of a network ahead, before the first card shows in play.</summary>
+    public static void PrepareAdEvents(string network) => AdRecordsFor(network);
+
+    private static AdRecord[] AdRecordsFor(string network)
+    {
+        if (_adRecords is { } kept && kept.Item1 == network) return kept.Item2;
+        var records = new AdRecord[AdStatuses.Length * 2];
+        for (int i = 0; i < records.Length; i++) records[i] = new AdRecord(AdStatuses[i / 2], i % 2 == 1, network);
+        _adRecords = Tuple.Create(network, records);
+        return records;
     }
 }

@@ -451,4 +451,36 @@ public class PoolTests
         Assert.Equal(3, scene.PoolCreatedCount(t));
         Assert.Equal(2, scene.PooledCount(t));
     }
+    /// <summary>Removes its node a moment after it comes out, as the game's effects do.</summary>
+    private sealed class TimedRemoval : Behaviour
+    {
+        protected internal override void Awake() => Invoke(nameof(Remove), 0.1f);
+        private void Remove() => Destroy(Node);
+    }
+
+    [Fact]
+    public void A_new_peak_of_copies_going_back_at_once_with_their_tweens_and_timed_calls_allocates_nothing()
+    {
+        var (e, scene) = TestEngine.CreateWithScene();
+        var t = new Node("spark") { PoolCopies = true };
+        t.AddComponent<TimedRemoval>();
+        var allocating = new List<string>();
+        // Each burst is larger than any before: what it makes is cold, but its copies' parking,
+        // their tweens' return to the pool and their calls' end come in warm frames.
+        for (int burst = 8; burst <= 128; burst *= 2)
+        {
+            for (int i = 0; i < burst; i++) scene.Instantiate(t, new Vector3(i, 0, 0), Quaternion.Identity).TweenMoveY(1f, 0.05f);
+            for (int f = 0; f < 20; f++)
+            {
+                int cold = ColdStarts.Count;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                e.Tick(1f / 60f);
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (burst > 8 && bytes != 0 && ColdStarts.Count == cold) allocating.Add($"burst {burst}, frame {f}: {bytes} B");
+            }
+            Assert.Equal(burst, scene.PooledCount(t));
+        }
+        Assert.Empty(allocating);
+        Assert.Equal(0, e.Tweens.Count);
+    }
 }

@@ -27,9 +27,10 @@ public class WorldPoolingTests
         Assert.True(Reused(t => t.StartsWith("Pattern ")) > 10);
         foreach (var f in figures.Where(f => f.Template.StartsWith("Block ") || f.Template.StartsWith("Pattern ") || f.Template.Contains("coin") || f.Template.StartsWith("Powerup-")))
             Assert.True(f.Dropped == 0, $"{f.Template}: {f.Dropped} copies freed instead of reused");
-        // Copies are made for the most alive at once, not for every placement.
+        // Copies are made for the most of each kind alive at once (its share of the bridge and the
+        // luck of the draw over it), not for every placement.
         int blocksMade = figures.Where(f => f.Template.StartsWith("Block ")).Sum(f => f.Made);
-        Assert.InRange(blocksMade, 1, 3 * (gen.maxBlocks + 2));
+        Assert.InRange(blocksMade, 1, 4 * (gen.maxBlocks + 2));
         Assert.Equal(0, engine.ExceptionCount);
     }
 }
