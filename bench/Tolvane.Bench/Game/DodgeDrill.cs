@@ -46,7 +46,7 @@ public static class DodgeDrill
                 var ship = GameManager.GM!.player!;
                 // Half speed, as in a fight.
                 ship.speedMulti = 0.5f;
-                var shots = new List<(Node node, bool landed)>();
+                var shots = new List<Node>();
                 int fired = 0, landed = 0;
                 float next = 0, burstStart = 0;
                 float start = engine.Time.Now;
@@ -64,7 +64,7 @@ public static class DodgeDrill
                             var from = new Vector3(gx, at.Y, at.Z + 22f);
                             // Aimed where the ship is now, as a boss's locked guns are.
                             var dirTo = Vector3.Normalize(at - from);
-                            shots.Add((Shot(engine.Scene, from, dirTo * p.speed, p.radius), false));
+                            shots.Add(Shot(engine.Scene, from, dirTo * p.speed, p.radius));
                             fired++;
                         }
                     }
@@ -72,21 +72,15 @@ public static class DodgeDrill
                     var sp = ship.Node.Position;
                     for (int i = shots.Count - 1; i >= 0; i--)
                     {
-                        var (node, done) = shots[i];
+                        var node = shots[i];
                         if (node.IsDestroyed) { shots.RemoveAt(i); continue; }
                         var q = node.Position;
-                        if (!done && MathF.Abs(q.X - sp.X) < p.radius + 0.8f && MathF.Abs(q.Z - sp.Z) < p.radius + 1.2f)
-                        {
-                            landed++;
-                            shots[i] = (node, true);
-                            engine.Scene.Destroy(node);
-                            shots.RemoveAt(i);
-                        }
-                        else if (q.Z < sp.Z - 5f)
-                        {
-                            engine.Scene.Destroy(node);
-                            shots.RemoveAt(i);
-                        }
+                        bool reached = MathF.Abs(q.X - sp.X) < p.radius + 0.8f && MathF.Abs(q.Z - sp.Z) < p.radius + 1.2f;
+                        if (!reached && q.Z >= sp.Z - 5f) continue;
+                        // A shot counts once: it goes when it reaches the ship, or once it is well past.
+                        if (reached) landed++;
+                        engine.Scene.Destroy(node);
+                        shots.RemoveAt(i);
                     }
                 }
                 engine.Shutdown();
