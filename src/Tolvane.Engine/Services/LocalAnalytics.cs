@@ -7,10 +7,10 @@ namespace Tolvane.Engine.Services;
 
 /// <summary>
 /// Events as JSON lines in "analytics.jsonl" (rotated to "analytics.jsonl.1" past a few megabytes).
-/// The caller only queues the event; a background task makes its line and writes it, and a write
+/// The caller only queues the event; a background thread makes its line and writes it, and a write
 /// that fails drops the line with a log message instead of reaching the game.
 /// </summary>
-public sealed class LocalAnalytics : IAnalyticsService, IThreadPoolWorkItem, IDisposable
+public sealed class LocalAnalytics : IAnalyticsService, IDisposable
 {
     public const string FileName = "analytics.jsonl";
     public const long MaxFileBytes = 4 * 1024 * 1024;
@@ -43,8 +43,7 @@ public sealed class LocalAnalytics : IAnalyticsService, IThreadPoolWorkItem, IDi
                 if (_running) return;
                 _running = true;
             }
-            // This object is its own work item: starting the writer makes no task or delegate.
-            try { ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false); }
+            try { Writer.Hand(this); }
             catch
             {
                 lock (_gate) { _running = false; _pending.Clear(); Monitor.PulseAll(_gate); }
@@ -85,21 +84,67 @@ public sealed class LocalAnalytics : IAnalyticsService, IThreadPoolWorkItem, IDi
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
-    void IThreadPoolWorkItem.Execute()
+    private void Execute()
     {
         try { WriteQueued(); }
         finally
         {
+            bool again;
             lock (_gate)
             {
-                _running = false;
-                Monitor.PulseAll(_gate);
                 // A send that came after the last look at the list, or a failure in the middle of one.
-                if (_pending.Count > 0)
+                again = _pending.Count > 0;
+                if (!again)
                 {
-                    _running = true;
-                    ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+                    _running = false;
+                    Monitor.PulseAll(_gate);
                 }
+            }
+            if (again) Writer.Hand(this);
+        }
+    }
+
+    /// <summary>
+    /// One thread of the process writes every instance's lines. Not the thread pool: once its idle
+    /// threads have retired, a queued item makes a thread on the sender's side, and the sender is
+    /// the game's frame (a hit in the middle of a level).
+    /// </summary>
+    private static class Writer
+    {
+        private static readonly object Gate = new();
+        private static readonly Queue<LocalAnalytics> Ready = new(16);
+        private static Thread? _thread;
+
+        public static void Hand(LocalAnalytics analytics)
+        {
+            lock (Gate)
+            {
+                Ready.Enqueue(analytics);
+                if (_thread == null)
+                {
+                    ColdStarts.Note();
+                    // Kept only once it runs: a start that fails is tried again by the next send.
+                    var thread = new Thread(Run) { IsBackground = true, Name = "analytics writer" };
+                    thread.Start();
+                    _thread = thread;
+                }
+                Monitor.Pulse(Gate);
+            }
+        }
+
+        private static void Run()
+        {
+            while (true)
+            {
+                LocalAnalytics next;
+                lock (Gate)
+                {
+                    while (Ready.Count == 0) Monitor.Wait(Gate);
+                    next = Ready.Dequeue();
+                }
+                // Execute keeps its failures to itself; anything past it must not end the writer.
+                try { next.Execute(); }
+                catch (Exception e) { Log.Warning($"analytics: writer: {e.Message}"); }
             }
         }
     }

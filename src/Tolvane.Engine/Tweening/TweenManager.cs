@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Mathematics;
 using Tolvane.Engine.Scenes;
 
@@ -173,6 +174,8 @@ public sealed class TweenManager
     private T Rent<T>(int pool) where T : TweenCore, new()
     {
         if (_pools[pool].TryPop(out var core)) return (T)core;
+        // Made once and then reused: a cold start, like a pooled copy's first life.
+        ColdStarts.Note();
         var t = new T { Manager = this, Slot = _slots.Count };
         t.Reset();
         _slots.Add(t);

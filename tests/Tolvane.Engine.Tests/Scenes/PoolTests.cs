@@ -351,7 +351,7 @@ public class PoolTests
 
         Material? last = null;
         int cold = 0;
-        for (int life = 0; life < 3; life++)
+        for (int life = 0; life < 4; life++)
         {
             var copy = scene.Instantiate(t, new Vector3(life, 0, 0), Quaternion.Identity);
             var own = copy.GetComponent<MeshRenderer>()!.Material;
@@ -364,8 +364,10 @@ public class PoolTests
             e.Tweens.TweenAlpha(copy.Find("label")!.GetComponent<CanvasGroup>()!, 0f, 10f);
             e.Tweens.TweenAlpha(copy.Find("label")!.GetComponent<Text>()!, 0f, 10f);
             e.Run(5);
-            if (life == 0) cold = ColdStarts.Count;
-            // The second and third lives take up what the first made: copy, getters and setters, material, body.
+            // A tween the last life's copy took with it goes back to its pool a step after the new life
+            // asks for one, so the second life may make one more tween of a kind. From then on a life
+            // takes up what the first two made: copy, getters and setters, material, body, tweens.
+            if (life <= 1) cold = ColdStarts.Count;
             else Assert.Equal(cold, ColdStarts.Count);
             last = own;
             scene.Destroy(copy);
@@ -404,6 +406,11 @@ public class PoolTests
         Assert.False(renderer.HasOwnMaterial);
         scene.Destroy(first);
         e.Run(1);
+
+        // The tween manager's first colour and number tweens are its own to make, not the copy's.
+        e.Tweens.To(static () => Color.White, static _ => { }, Color.Black, 0.01f);
+        e.Tweens.To(static () => 0f, static _ => { }, 1f, 0.01f);
+        e.Run(3);
 
         var second = scene.Instantiate(t);
         Assert.Same(first, second);

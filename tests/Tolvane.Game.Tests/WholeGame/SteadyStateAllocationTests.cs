@@ -2,9 +2,11 @@ using System.Text;
 using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Input;
+using Tolvane.Game.Tests.Fixtures;
 
 namespace Tolvane.Game.Tests.WholeGame;
 
+[Collection(OwnThreadAllocationsCollection.Name)]
 public class SteadyStateAllocationTests
 {
     // Short levels, the same one played again and again: each pass meets the pools, tweens, materials
@@ -74,9 +76,9 @@ public class SteadyStateAllocationTests
             }
 
             Assert.Equal(0, engine.ExceptionCount);
-            // An allocation of the level's own shows in every pass. While this test still ran beside
-            // others, a single warm frame of 5 to 8 KB showed now and then (see the collection), so a
-            // measured pass may be played again, and one pass of the level must allocate nothing.
+            // An allocation of the level's own shows in every pass it meets again. A measured pass may
+            // be played again, for a count that moved with no cause in the level (see the collection),
+            // and one pass of the level must allocate nothing.
             Assert.True(clean, "every measured pass allocated: " + earlier + (allocating.Length > 0 ? $"last: {allocating}" : $"the level was completed {passes} times in {engine.Time.FrameCount} frames"));
             // Warm frames are nearly all of the pass: the test looks at the level, not at a corner of it.
             // Copies made ahead are made ready too and Jitter's bodies come with their contact sets,
