@@ -31,14 +31,16 @@ public class ServerServicesTests
     private static string PopupTitle() =>
         UIManager.UI!.popups_screen!.Node.ActiveSelf ? UIManager.UI.popups_screen.Node.Find("popup_msg/title")!.GetComponent<Engine.Ui.Text>()!.Value : "";
 
-    /// <summary>A loopback port with nothing listening on it.</summary>
-    private static string NobodyHome()
+    /// <summary>
+    /// A loopback port with nothing listening on it, held (bound, never listening: a connection is
+    /// refused) until the socket is disposed. A port only found free could be taken meanwhile by a
+    /// server another test starts, and the game would sign in there.
+    /// </summary>
+    private static (string url, Socket held) NobodyHome()
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return $"http://127.0.0.1:{port}/";
+        var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return ($"http://127.0.0.1:{((IPEndPoint)s.LocalEndPoint!).Port}/", s);
     }
 
     [SkippableTheory]
@@ -188,7 +190,9 @@ public class ServerServicesTests
     [InlineData(false)]
     public void A_server_that_is_away_leaves_the_game_on_its_local_data(bool silent)
     {
-        var host = Start(NobodyHome(), silent: silent);
+        var (url, held) = NobodyHome();
+        using var _ = held;
+        var host = Start(url, silent: silent);
         var e = host.Engine;
         Assert.False(e.Services.Games.IsSignedIn);
         Assert.Equal(silent ? "" : "DATA ERROR", PopupTitle());
