@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Tolvane.Engine.Diagnostics;
 
 namespace Tolvane.Engine.Physics;
 
@@ -58,9 +59,11 @@ public sealed partial class PhysicsWorld
         ulong key = PairKey(a, b);
         if (ignore)
         {
+            // A set or list that grows here (more shots of one gun alive than ever) is a cold start.
+            if (_ignoredPairs.Count == _ignoredPairs.EnsureCapacity(0)) ColdStarts.Note();
             if (!_ignoredPairs.Add(key)) return;
-            (a.IgnoredWith ??= new List<Collider>()).Add(b);
-            (b.IgnoredWith ??= new List<Collider>()).Add(a);
+            Ignoring(a).Add(b);
+            Ignoring(b).Add(a);
             EndPair(a, b);
             FlushIfIdle();
         }
@@ -70,6 +73,17 @@ public sealed partial class PhysicsWorld
             b.IgnoredWith?.Remove(a);
             (a.Shape?.RigidBody ?? a.Owner?.Body)?.SetActivationState(true);
         }
+    }
+
+    private static List<Collider> Ignoring(Collider c)
+    {
+        if (c.IgnoredWith is { } list) ColdStarts.BeforeAdd(list);
+        else
+        {
+            ColdStarts.Note();
+            c.IgnoredWith = list = new List<Collider>(4);
+        }
+        return list;
     }
 
     public bool GetIgnoreCollision(Collider a, Collider b) =>

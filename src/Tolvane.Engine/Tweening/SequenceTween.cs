@@ -1,3 +1,5 @@
+using Tolvane.Engine.Diagnostics;
+
 namespace Tolvane.Engine.Tweening;
 
 /// <summary>
@@ -16,7 +18,9 @@ internal sealed class SequenceTween : TweenCore
         public Action? Callback;
     }
 
-    private readonly List<Item> _items = [];
+    // Room for a timeline of a few tweens and callbacks from the start: a pooled sequence whose list
+    // grows to take a longer timeline than its earlier lives had is a cold start.
+    private readonly List<Item> _items = new(8);
     private float _end;
     private float _lastStart;
     private double _prevTau = -1;
@@ -32,6 +36,7 @@ internal sealed class SequenceTween : TweenCore
     {
         if (!Manager.Adopt(this, child)) return;
         time = MathF.Max(0f, time);
+        ColdStarts.BeforeAdd(_items);
         _items.Add(new Item { Time = time, Tween = child });
         _lastStart = time;
         _end = MathF.Max(_end, (float)(time + child.TotalTime));
@@ -47,6 +52,7 @@ internal sealed class SequenceTween : TweenCore
     internal void InsertCallback(float time, Action callback)
     {
         time = MathF.Max(0f, time);
+        ColdStarts.BeforeAdd(_items);
         _items.Add(new Item { Time = time, Callback = callback });
         Duration = MathF.Max(Duration, time);
     }

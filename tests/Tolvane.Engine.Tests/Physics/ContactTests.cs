@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Physics;
 using Tolvane.Engine.Scenes;
 using static Tolvane.Engine.Tests.Physics.PhysicsScene;
@@ -90,6 +91,42 @@ public class ContactTests
         engine.Run(60);
         Assert.Equal(1, log.Count("collision enter floor"));
         Assert.True(second.Position.Y > 0);
+    }
+
+    [Fact]
+    public void A_gun_ignoring_more_live_shots_than_ever_is_a_cold_start_and_as_many_again_allocate_nothing()
+    {
+        var engine = TestEngine.Create();
+        var scene = engine.Scene;
+        var world = scene.GetSystem<PhysicsWorld>();
+        var gun = Box(scene, "gun", new Vector3(0, 5, 0), Vector3.One).GetComponent<Collider>()!;
+        var template = new Node("shot") { PoolCopies = true };
+        template.AddComponent<SphereCollider>().Radius = 0.2f;
+        scene.Prewarm(template, 12);
+        var shots = new Node[12];
+
+        // A volley of n shots, each ignoring the gun if asked, then gone (their ignores with them).
+        (long bytes, int cold) Volley(int n, bool ignore)
+        {
+            int cold = ColdStarts.Count;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < n; i++)
+            {
+                shots[i] = scene.Instantiate(template, new Vector3(i * 2, 0, 0), Quaternion.Identity);
+                if (ignore) world.IgnoreCollision(shots[i].GetComponent<Collider>()!, gun);
+            }
+            var made = (GC.GetAllocatedBytesForCurrentThread() - before, ColdStarts.Count - cold);
+            for (int i = 0; i < n; i++) scene.Destroy(shots[i]);
+            engine.Run(1);
+            return made;
+        }
+
+        // Every copy has had its first life, and the gun has ignored a few shots at once.
+        Volley(12, ignore: false);
+        Volley(3, ignore: true);
+        var more = Volley(10, ignore: true);
+        Assert.True(more.cold > 0, $"the gun's list and the world's set of pairs grew by {more.bytes} B unnoticed");
+        Assert.Equal((0L, 0), Volley(10, ignore: true));
     }
 
     [Fact]

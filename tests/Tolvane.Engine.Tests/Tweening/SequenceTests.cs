@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Tweening;
 
 namespace Tolvane.Engine.Tests.Tweening;
@@ -188,5 +189,34 @@ public class SequenceTests
         Assert.Equal(1, calls);
         engine.Run(60);
         Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void A_pooled_sequence_given_a_longer_timeline_than_it_ever_held_is_a_cold_start_and_the_same_again_allocates_nothing()
+    {
+        var engine = TestEngine.Create();
+        float x = 0;
+        Func<float> get = () => x;
+        Action<float> set = v => x = v;
+        Action call = () => { };
+        (long bytes, int cold) Timeline(int tweens)
+        {
+            int cold = ColdStarts.Count;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var s = engine.Tweens.Sequence();
+            for (int i = 0; i < tweens; i++) s.Insert(0, engine.Tweens.To(get, set, 1f, 0.05f));
+            s.InsertCallback(0.05f, call);
+            var made = (GC.GetAllocatedBytesForCurrentThread() - before, ColdStarts.Count - cold);
+            engine.Run(10);
+            return made;
+        }
+
+        // Sixteen number tweens made on their own, then the one sequence, with a short timeline.
+        for (int i = 0; i < 16; i++) engine.Tweens.To(get, set, 1f, 0.05f);
+        engine.Run(10);
+        Timeline(2);
+        var longer = Timeline(16);
+        Assert.True(longer.cold > 0, $"the sequence's list grew by {longer.bytes} B unnoticed");
+        Assert.Equal((0L, 0), Timeline(16));
     }
 }
