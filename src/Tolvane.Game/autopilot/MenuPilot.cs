@@ -10,8 +10,8 @@ namespace Tolvane.Game;
 /// Clicks through the menus as a player would: it finds the widgets by name, waits until one is
 /// shown, settled and really under the pointer, then clicks its middle through the scripted input.
 /// Home → level select → play → the shop → the chosen ship (or start); on level complete the shop,
-/// then the play control; on game over a paid retry when it is affordable, otherwise it declines; a
-/// paused game is resumed. Shopping is in MenuPilot.Shop.cs.
+/// then the play control; on game over a paid retry when it is affordable, otherwise the free video
+/// (declined only when no video plays); a paused game is resumed. Shopping is in MenuPilot.Shop.cs.
 /// </summary>
 public sealed partial class MenuPilot : Behaviour
 {
@@ -25,12 +25,15 @@ public sealed partial class MenuPilot : Behaviour
     public readonly List<string> clicks = new();
 
     private float _wait;
+    // The free video was asked for at this game over: one that did not play is not asked for again.
+    private bool _videoAsked;
 
     protected override void Start() => _wait = clickInterval;
 
     protected override void Update()
     {
         if (input == null || Scene == null) return;
+        if (GameManager.GM is not { gameState: GameState.GameOver }) _videoAsked = false;
         _wait -= Time.UnscaledDeltaTime;
         if (_wait > 0) return;
         var target = NextTarget();
@@ -79,7 +82,10 @@ public sealed partial class MenuPilot : Behaviour
             ?? Clickable(ui.level_start_screen?.Node.Find("start_btn"));
     }
 
-    /// <summary>The retry offer: paid with coins when the balance allows, otherwise declined; then back to the menus.</summary>
+    /// <summary>
+    /// The retry offer: paid with coins when the balance allows, otherwise watched for as a free video
+    /// (the sponsor card covers the offer while it plays); declined when the video did not play.
+    /// </summary>
     private Node? GameOverChoice(UIManager ui, GameManager gm)
     {
         var screen = ui.Node.Find("game_over_screen");
@@ -87,6 +93,11 @@ public sealed partial class MenuPilot : Behaviour
         if (offer is { ActiveInHierarchy: true })
         {
             if (gm.coins >= ui.retryCost && Clickable(offer.Find("retry_coins")) is { } pay) return pay;
+            if (!_videoAsked && Clickable(offer.Find("retry_ad")) is { } video)
+            {
+                _videoAsked = true;
+                return video;
+            }
             return Clickable(offer.Find("cancel_btn"));
         }
         if (playOnAfterGameOver && screen?.Find("game_over") is { ActiveInHierarchy: true } summary)

@@ -1,4 +1,5 @@
 using Tolvane.Engine.Diagnostics;
+using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Scenes;
 
 namespace Tolvane.Game;
@@ -30,8 +31,13 @@ public sealed class RunDirector : Behaviour
     /// <summary>A career ends when one level has cost this many lives.</summary>
     public const int CareerDeathsPerLevel = 8;
 
-    /// <summary>The director of a career run, which lives through the reloads back to the menus.</summary>
-    public static RunDirector? Career { get; private set; }
+    private static readonly EngineSlot<RunDirector> CareerSlot = new();
+
+    /// <summary>
+    /// The director of the career run on <paramref name="engine"/>, which lives through the reloads
+    /// back to the menus. One per engine: engines side by side each keep their own.
+    /// </summary>
+    public static RunDirector? Career(Engine.Hosting.Engine engine) => CareerSlot.Get(engine);
 
     public RunOptions options = new();
     public int levelsCompleted;
@@ -63,12 +69,12 @@ public sealed class RunDirector : Behaviour
 
     protected override void Awake()
     {
-        if (Node.SurvivesReload) Career = this;
+        if (Node.SurvivesReload) CareerSlot.Set(Engine, this);
     }
 
     protected override void OnDestroy()
     {
-        if (Career == this) Career = null;
+        CareerSlot.Release(Engine, this);
     }
 
     /// <summary>Coins spent in the shop and things bought there, over every scene of the run.</summary>

@@ -16,7 +16,7 @@ public static class RunSetup
         // A career (the autopilot through the menus) goes back to the menus after a final game over
         // and plays on: its director lives through the reload and keeps counting.
         bool career = options.bot && options.menus && botInput != null;
-        if (career && RunDirector.Career is { IsDestroyed: false } kept && kept.Scene?.Engine == scene.Engine) return;
+        if (career && RunDirector.Career(scene.Engine) is { IsDestroyed: false }) return;
         var run = scene.CreateNode("Run");
         run.SurvivesReload = career;
         run.AddComponent(new RunDirector { options = options });
