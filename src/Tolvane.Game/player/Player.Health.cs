@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tolvane.Engine.Diagnostics;
 using Tolvane.Engine.Mathematics;
+using Tolvane.Engine.Physics;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Timing;
 using Tolvane.Engine.Tweening;
@@ -178,7 +179,35 @@ public sealed partial class Player
         Node.SetActive(false);
     }
 
-    /// <summary>Brings the ship back 5 units behind where it died, at the level's start height, immune for 5 seconds.</summary>
+    private const float ResurrectSearchStep = 0.25f;
+
+    /// <summary>
+    /// The x nearest to <paramref name="at"/>'s over bridge deck wide enough for the ship (over some
+    /// deck if none is that wide); its own x when it is over deck already or no deck is in reach.
+    /// </summary>
+    private float NearestBridgeX(Vector3 at)
+    {
+        var physics = Scene!.GetSystem<PhysicsWorld>();
+        bool Deck(float x) => MathF.Abs(x) < StageContent.WallX - 1f
+            && physics.Raycast(new Vector3(x, at.Y + 5f, at.Z), -Vector3.UnitY, out var hit, 40f, groundLayers, QueryTriggerInteraction.Ignore)
+            && hit.Node.Name != "Energy";
+        const float half = 0.75f;
+        if (Deck(at.X)) return at.X;
+        float? any = null;
+        for (float d = ResurrectSearchStep; d < StageContent.WallX * 2; d += ResurrectSearchStep)
+        {
+            for (int side = -1; side <= 1; side += 2)
+            {
+                float x = at.X + side * d;
+                if (!Deck(x)) continue;
+                if (Deck(x - half) && Deck(x + half)) return x;
+                any ??= x;
+            }
+        }
+        return any ?? at.X;
+    }
+
+    /// <summary>Brings the ship back 5 units behind where it died (over the bridge), at the level's start height, immune for 5 seconds.</summary>
     public void Resurrect()
     {
         Node.SetActive(true);
@@ -188,6 +217,9 @@ public sealed partial class Player
     private IEnumerator ResurrectSequence()
     {
         var at = new Vector3(deathPosition.X, initPosition.Y, deathPosition.Z - 5f);
+        // A ship that fell off the side comes back over the bridge: where it fell there is only the
+        // energy surface, and the retry would end in the same fall.
+        at.X = NearestBridgeX(at);
         if (thisRigidbody is { } rb)
         {
             rb.Position = at;
