@@ -30,7 +30,8 @@ public sealed class RemoteAnalytics : IAnalyticsService, IDisposable
         _games = games;
         _http = handler != null ? new HttpClient(handler) : new HttpClient();
         _http.BaseAddress = games.Server;
-        _http.Timeout = RemoteGameServices.Timeout;
+        // Each batch has the game services' time-out for one request, so one setting bounds them all.
+        _http.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
     }
 
     public LocalAnalytics Local => _local;
@@ -68,7 +69,8 @@ public sealed class RemoteAnalytics : IAnalyticsService, IDisposable
             {
                 using var request = new HttpRequestMessage(HttpMethod.Post, "analytics") { Content = JsonContent.Create(new AnalyticsBatch(batch), options: Wire.Json) };
                 request.Headers.Authorization = new AuthenticationHeaderValue(Wire.TokenScheme, token);
-                using var response = await _http.SendAsync(request).ConfigureAwait(false);
+                using var cts = new CancellationTokenSource(_games.RequestTimeout);
+                using var response = await _http.SendAsync(request, cts.Token).ConfigureAwait(false);
                 if (response.IsSuccessStatusCode)
                 {
                     Delivered += batch.Count;

@@ -53,7 +53,10 @@ public class ServerServicesTests
         try
         {
             var url = server.Address.ToString();
-            var first = Start(url);
+            // The first requests wait on the server's own warm-up: on a busy machine that can take
+            // longer than a player would wait, and this test is about what the server keeps.
+            var patient = TimeSpan.FromSeconds(60);
+            var first = Start(url, timeout: patient);
             var e = first.Engine;
             Assert.True(e.Services.Games.IsSignedIn);
             Assert.Equal("pilot", e.Services.Games.PlayerName);
@@ -72,7 +75,7 @@ public class ServerServicesTests
             File.Copy(Path.Combine(first.DataDirectory, "server-account.json"), Path.Combine(second, "server-account.json"));
             first.Dispose(); // quitting uploads
 
-            var other = Start(url, data: second);
+            var other = Start(url, data: second, timeout: patient);
             var e2 = other.Engine;
             e2.RunFor(1.2f);
             Assert.Equal("pilot", e2.Services.Games.PlayerName);
