@@ -213,7 +213,9 @@ public sealed class Enemy : Behaviour
         {
             moveSpeed = 0;
             var offset = tp - p;
-            float vz = TargetBody(t)?.Velocity.Z ?? 0;
+            // A ship that is gone (dead, waiting for a retry) leaves its body with the speed it had:
+            // followed at that speed, a boss would fly off and never be caught up with.
+            float vz = t.ActiveInHierarchy ? TargetBody(t)?.Velocity.Z ?? 0 : 0;
             var goal = p + new Vector3(offset.X * followAxis.X, offset.Y * followAxis.Y, vz * followSpeedMulti);
             Place(Vector3.Lerp(p, goal, dt));
             if (gap < minFollowDistance || (_isBoss && p.Z - tp.Z < minFollowDistance))

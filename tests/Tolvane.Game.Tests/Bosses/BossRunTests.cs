@@ -59,4 +59,61 @@ public class BossRunTests
         Assert.True(UIManager.UI!.end_screen!.Node.ActiveInHierarchy);
         Assert.Equal(0, engine.ExceptionCount);
     }
+
+    [Fact]
+    public void A_ship_lost_in_the_boss_fight_and_retried_fights_on_and_wins()
+    {
+        var bot = new ScriptedInput();
+        var options = new RunOptions { level = 10, levels = 1, bot = true, powerLevel = 5 };
+        var engine = new GameHost(3, bot).LoadRun(options, bot);
+        var director = engine.Scene.FindComponent<RunDirector>()!;
+        for (int i = 0; i < 60; i++) engine.Tick(1f / 60f);
+        LevelManager.LM!.LevelComplete();
+        Boss? boss = null;
+        for (int i = 0; i < 900 && boss is not { ready: true }; i++)
+        {
+            engine.Tick(1f / 60f);
+            boss ??= engine.Scene.FindComponent<Boss>();
+        }
+        Assert.True(boss is { ready: true });
+        GameManager.GM!.player!.Die();
+        for (int i = 0; i < 60 * 300 && !engine.QuitRequested; i++) engine.Tick(1f / 60f);
+        var result = director.result;
+        Assert.NotNull(result);
+        Assert.True(result!.failure == null, result.failure);
+        Assert.Equal(1, result.retries);
+        Assert.Equal(1, result.bosses);
+        Assert.Equal(0, engine.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData(10, 2f)]
+    [InlineData(10, 60f)]
+    [InlineData(40, 60f)]
+    public void A_boss_waits_for_a_ship_retried_after_a_while_on_the_game_over_screen(int level, float wait)
+    {
+        var input = new ScriptedInput();
+        var options = new RunOptions { level = level, powerLevel = 5, scripted = false };
+        var engine = new GameHost(3, input).LoadRun(options);
+        for (int i = 0; i < 60; i++) engine.Tick(1f / 60f);
+        LevelManager.LM!.LevelComplete();
+        Engine.Scenes.Node? boss = null;
+        for (int i = 0; i < 900 && boss == null; i++)
+        {
+            engine.Tick(1f / 60f);
+            if (engine.Scene.FindComponent<Boss>() is { ready: true } b) boss = b.Node;
+            else if (engine.Scene.FindComponent<BossDroid>() is { ready: true } d) boss = d.Node;
+        }
+        Assert.NotNull(boss);
+        var ship = GameManager.GM!.player!;
+        ship.Die();
+        for (int i = 0; i < (int)(wait * 60); i++) engine.Tick(1f / 60f);
+        UIManager.UI!.Retry("shop");
+        for (int i = 0; i < 60 * 3; i++) engine.Tick(1f / 60f);
+        Assert.False(boss!.IsDestroyed);
+        Assert.True(boss.ActiveInHierarchy);
+        float ahead = boss.Position.Z - ship.Node.Position.Z;
+        Assert.InRange(ahead, 5f, 80f);
+        Assert.Equal(0, engine.ExceptionCount);
+    }
 }
