@@ -32,8 +32,9 @@ public sealed partial class UIManager
         ships_container?.SetActive(!overResults);
         ShopWidget("colors")?.SetActive(!overResults);
         SetAnchored(ShopWidget("container"), new Vector2(0, overResults ? ShopRowResultsY : ShopRowStartY), 1f);
-        SetAnchored(ShopWidget("container/weapons_btn"), new Vector2(overResults ? -418 : -360, 0), overResults ? 0.8f : 1f);
-        SetAnchored(ShopWidget("container/powers_btn"), new Vector2(overResults ? -216 : 360, 0), overResults ? 0.8f : 1f);
+        // Over the results the two buttons stand clear of the rank badge's ring (125 units from the middle).
+        SetAnchored(ShopWidget("container/weapons_btn"), new Vector2(overResults ? -430 : -360, 0), overResults ? 0.75f : 1f);
+        SetAnchored(ShopWidget("container/powers_btn"), new Vector2(overResults ? -232 : 360, 0), overResults ? 0.75f : 1f);
         SetAnchored(powerLevel_container, new Vector2(overResults ? 330 : 0, 0), overResults ? 0.85f : 1f);
         float fanY = overResults ? ShopFanResultsY : ShopFanStartY;
         if (powers_container != null) powers_container.LocalPosition = powers_container.LocalPosition with { Y = fanY };
