@@ -182,15 +182,16 @@ public sealed partial class Player
     private const float ResurrectSearchStep = 0.25f;
 
     /// <summary>
-    /// The x nearest to <paramref name="at"/>'s over bridge deck wide enough for the ship (over some
-    /// deck if none is that wide); its own x when it is over deck already or no deck is in reach.
+    /// The x nearest to that of <paramref name="at"/> where bridge deck lies under the whole ship (or
+    /// under its middle, if no deck is that wide); its own x when it is over deck already or no deck
+    /// is in reach.
     /// </summary>
     private float NearestBridgeX(Vector3 at)
     {
         var physics = Scene!.GetSystem<PhysicsWorld>();
         bool Deck(float x) => MathF.Abs(x) < StageContent.WallX - 1f
             && physics.Raycast(new Vector3(x, at.Y + 5f, at.Z), -Vector3.UnitY, out var hit, 40f, groundLayers, QueryTriggerInteraction.Ignore)
-            && hit.Node.Name != "Energy";
+            && hit.Node.Name != Breakable.EnergyName;
         const float half = 0.75f;
         if (Deck(at.X)) return at.X;
         float? any = null;
