@@ -354,7 +354,5 @@ public sealed class Autopilot : Behaviour
         return row;
     }
 
-    private static bool IsBridge(PhysicsWorld physics, Vector3 origin) =>
-        physics.Raycast(origin, -Vector3.UnitY, out var hit, 40f, 1 << Layers.Default, QueryTriggerInteraction.Ignore)
-        && hit.Node.Name != "Energy" && MathF.Abs(origin.X) < StageContent.WallX - 1f;
+    private static bool IsBridge(PhysicsWorld physics, Vector3 origin) => BridgeDeck.IsBelow(physics, origin);
 }

@@ -189,9 +189,7 @@ public sealed partial class Player
     private float NearestBridgeX(Vector3 at)
     {
         var physics = Scene!.GetSystem<PhysicsWorld>();
-        bool Deck(float x) => MathF.Abs(x) < StageContent.WallX - 1f
-            && physics.Raycast(new Vector3(x, at.Y + 5f, at.Z), -Vector3.UnitY, out var hit, 40f, groundLayers, QueryTriggerInteraction.Ignore)
-            && hit.Node.Name != Breakable.EnergyName;
+        bool Deck(float x) => BridgeDeck.IsBelow(physics, new Vector3(x, at.Y + 5f, at.Z), groundLayers);
         const float half = 0.75f;
         if (Deck(at.X)) return at.X;
         float? any = null;
