@@ -67,15 +67,7 @@ public class BossRunTests
         var options = new RunOptions { level = 10, levels = 1, bot = true, powerLevel = 5 };
         var engine = new GameHost(3, bot).LoadRun(options, bot);
         var director = engine.Scene.FindComponent<RunDirector>()!;
-        for (int i = 0; i < 60; i++) engine.Tick(1f / 60f);
-        LevelManager.LM!.LevelComplete();
-        Boss? boss = null;
-        for (int i = 0; i < 900 && boss is not { ready: true }; i++)
-        {
-            engine.Tick(1f / 60f);
-            boss ??= engine.Scene.FindComponent<Boss>();
-        }
-        Assert.True(boss is { ready: true });
+        Fight(engine);
         GameManager.GM!.player!.Die();
         for (int i = 0; i < 60 * 300 && !engine.QuitRequested; i++) engine.Tick(1f / 60f);
         var result = director.result;
@@ -95,25 +87,30 @@ public class BossRunTests
         var input = new ScriptedInput();
         var options = new RunOptions { level = level, powerLevel = 5, scripted = false };
         var engine = new GameHost(3, input).LoadRun(options);
-        for (int i = 0; i < 60; i++) engine.Tick(1f / 60f);
-        LevelManager.LM!.LevelComplete();
-        Engine.Scenes.Node? boss = null;
-        for (int i = 0; i < 900 && boss == null; i++)
-        {
-            engine.Tick(1f / 60f);
-            if (engine.Scene.FindComponent<Boss>() is { ready: true } b) boss = b.Node;
-            else if (engine.Scene.FindComponent<BossDroid>() is { ready: true } d) boss = d.Node;
-        }
-        Assert.NotNull(boss);
+        var boss = Fight(engine);
         var ship = GameManager.GM!.player!;
         ship.Die();
         for (int i = 0; i < (int)(wait * 60); i++) engine.Tick(1f / 60f);
         UIManager.UI!.Retry("shop");
         for (int i = 0; i < 60 * 3; i++) engine.Tick(1f / 60f);
-        Assert.False(boss!.IsDestroyed);
+        Assert.False(boss.IsDestroyed);
         Assert.True(boss.ActiveInHierarchy);
         float ahead = boss.Position.Z - ship.Node.Position.Z;
         Assert.InRange(ahead, 5f, 80f);
         Assert.Equal(0, engine.ExceptionCount);
+    }
+
+    /// <summary>Brings the level's boss at once, as at the finish line, and runs until it fights; its node.</summary>
+    private static Engine.Scenes.Node Fight(Engine.Hosting.Engine engine)
+    {
+        for (int i = 0; i < 60; i++) engine.Tick(1f / 60f);
+        LevelManager.LM!.LevelComplete();
+        for (int i = 0; i < 900; i++)
+        {
+            engine.Tick(1f / 60f);
+            if (engine.Scene.FindComponent<Boss>() is { ready: true } b) return b.Node;
+            if (engine.Scene.FindComponent<BossDroid>() is { ready: true } d) return d.Node;
+        }
+        throw new Xunit.Sdk.XunitException("no boss came to fight within 15 s");
     }
 }
