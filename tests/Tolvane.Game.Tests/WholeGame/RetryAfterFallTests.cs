@@ -26,9 +26,6 @@ public class RetryAfterFallTests
         // Flown on with no hand on the controls, well past the immunity.
         for (int i = 0; i < 600; i++) engine.Tick(Frame);
         Assert.Equal(GameState.Ready, gm.gameState);
-        var physics = engine.Scene.GetSystem<PhysicsWorld>();
-        var p = ship.Node.Position;
-        Assert.True(physics.Raycast(p + new Vector3(0, 2.5f, 0), -Vector3.UnitY, out var hit, 40f, 1 << Layers.Default, QueryTriggerInteraction.Ignore));
-        Assert.NotEqual("Energy", hit.Node.Name);
+        Assert.True(BridgeDeck.IsBelow(engine.Scene.GetSystem<PhysicsWorld>(), ship.Node.Position + new Vector3(0, 2.5f, 0)));
     }
 }
