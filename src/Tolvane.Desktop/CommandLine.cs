@@ -34,6 +34,8 @@ public sealed class CommandLine
     public int? Samples { get; private set; }
     public string Weapon { get; private set; } = "";
     public int PowerLevel { get; private set; } = -1;
+    /// <summary>The ship starts with the shield, as a player who bought it in the shop before the run.</summary>
+    public bool Shield { get; private set; }
     /// <summary>1-based difficulty; 0 keeps the chosen one.</summary>
     public int Difficulty { get; private set; }
     /// <summary>End-of-run screen to show a moment after the level starts; empty for none.</summary>
@@ -58,6 +60,7 @@ public sealed class CommandLine
           --bot               the autopilot plays (from the home screen it clicks its way through the menus)
           --weapon NAME       start with this weapon loaded (e.g. Railgun, Homing)
           --power-level N     start with this power level, 0 to 5 (default: the stored one)
+          --shield            start with the shield upgrade, as if bought in the shop before the run
           --difficulty N      play at difficulty 1 (normal), 2 (hard) or 3 (insane) when starting with --level
           --preview SCREEN    end the level a moment after it starts on level-complete, game-over, summary or end
                               (to look at that screen, or capture it with --screenshot); boss brings a boss
@@ -93,6 +96,7 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--endless": c.Endless = true; break;
                 case "--bot": c.Bot = true; break;
+                case "--shield": c.Shield = true; break;
                 case "--demo": c.Demo = true; break;
                 case "--measure-fps": c.MeasureFps = true; break;
                 case "--samples":

@@ -124,7 +124,7 @@ public static class Program
         new()
         {
             level = cl.Level, endless = cl.Endless, bot = cl.Bot, levels = cl.Levels ?? 0, menus = !cl.LevelGiven && !cl.Endless,
-            weapon = cl.Weapon, powerLevel = cl.PowerLevel, difficulty = cl.Difficulty - 1, preview = cl.Preview,
+            weapon = cl.Weapon, powerLevel = cl.PowerLevel, shield = cl.Shield, difficulty = cl.Difficulty - 1, preview = cl.Preview,
             // A person at the window ends the game themselves: no watchdog closes it for them.
             scripted = cl.Bot || cl.Levels != null || cl.Headless
         };

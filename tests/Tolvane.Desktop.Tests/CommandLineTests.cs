@@ -58,8 +58,9 @@ public class CommandLineTests
     [Fact]
     public void Values_are_taken_as_given()
     {
-        var cl = CommandLine.Parse(new[] { "--windowed", "720x1280", "--frames", "42", "--seed", "-12", "--screenshot", "a/b.png", "--preview", "game-over" });
+        var cl = CommandLine.Parse(new[] { "--windowed", "720x1280", "--frames", "42", "--seed", "-12", "--screenshot", "a/b.png", "--preview", "game-over", "--shield" });
         Assert.Equal((720, 1280), (cl.Width, cl.Height));
+        Assert.True(cl.Shield);
         Assert.Equal(42, cl.Frames);
         Assert.Equal(-12, cl.Seed);
         Assert.True(cl.SeedGiven);

@@ -55,7 +55,7 @@ public sealed class RunDirector : Behaviour
     private bool _started;
     private int _runsSeen;
     private int _killsAtStart;
-    private int _hitsOfPastLevels;
+    private int _hitsOfPastLevels, _shieldHitsOfPastLevels;
     private bool _levelHitsCounted;
     private GameManager? _gm;
     private UIManager? _ui;
@@ -235,6 +235,7 @@ public sealed class RunDirector : Behaviour
         _deathsOnLevel = 0;
         // The next level start clears the counter, however it is started.
         _hitsOfPastLevels += gm.playersHits;
+        _shieldHitsOfPastLevels += gm.shieldHits;
         _levelHitsCounted = true;
         bool last = !gm.endless && lm.level >= lm.totalLevels;
         if (options.levels > 0 && levelsCompleted >= options.levels && !last)
@@ -319,6 +320,7 @@ public sealed class RunDirector : Behaviour
             retries = retries,
             won = _awaitingEnd && failure == null,
             hits = _hitsOfPastLevels + (_levelHitsCounted ? 0 : gm?.playersHits ?? 0),
+            shieldHits = _shieldHitsOfPastLevels + (_levelHitsCounted ? 0 : gm?.shieldHits ?? 0),
             powerLevel = gm?.player?.powerLevel ?? 0,
             spent = Spent,
             purchases = Purchases,

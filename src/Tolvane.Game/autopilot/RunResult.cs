@@ -18,6 +18,8 @@ public sealed class RunResult
     public int bosses;
     /// <summary>Armor hits the ship took (the game manager's playersHits of every level).</summary>
     public int hits;
+    /// <summary>Hits the shield took instead of the armor.</summary>
+    public int shieldHits;
     /// <summary>The ship's power level at the end, the coins spent in the shop and the things bought there.</summary>
     public int powerLevel, spent, purchases;
     /// <summary>Deaths taken back with a retry.</summary>
@@ -32,7 +34,7 @@ public sealed class RunResult
     {
         levels, endless, score, coins, frames,
         simSeconds = Milliseconds(simSeconds), wallSeconds = Milliseconds(wallSeconds),
-        deaths, retries, kills, bosses, won, hits, powerLevel, spent, purchases,
+        deaths, retries, kills, bosses, won, hits, shieldHits, powerLevel, spent, purchases,
     });
 
     private static double Milliseconds(float seconds) => Math.Round(seconds, 3, MidpointRounding.AwayFromZero);

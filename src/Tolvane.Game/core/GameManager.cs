@@ -65,6 +65,8 @@ public sealed partial class GameManager : Behaviour
     public int levelEnemiesKilled;
     public int enemiesSpawned;
     public int playersHits;
+    /// <summary>Hits the shield took in this level instead of the armor.</summary>
+    public int shieldHits;
     public float comboTimer = 0.6f;
     public int comboCounter;
     public bool retryUsed;
@@ -176,7 +178,7 @@ public sealed partial class GameManager : Behaviour
             }
         }
 
-        levelCoins = levelScore = enemiesSpawned = playersHits = levelEnemiesKilled = 0;
+        levelCoins = levelScore = enemiesSpawned = playersHits = shieldHits = levelEnemiesKilled = 0;
         retryUsed = false;
         totalDistanceTraveled += (player?.distanceTraveled ?? 0) - _levelDistanceCounted;
         player?.Init(false);

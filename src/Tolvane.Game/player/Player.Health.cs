@@ -28,7 +28,11 @@ public sealed partial class Player
     {
         var gm = GM;
         if (!ready || gm?.gameState == GameState.LevelComplete || (!ignoreImmunity && noDamage)) return;
-        if (hasShield && shieldActive) ToggleShield(false);
+        if (hasShield && shieldActive)
+        {
+            ToggleShield(false);
+            if (gm != null) gm.shieldHits++;
+        }
         else
         {
             currentHealth -= amount;

@@ -39,12 +39,13 @@ public class HealthTests
         var s = w.Ship;
         s.currentHealth = armor;
         if (immune) s.Immunity(3);
-        int hits = w.GM.playersHits;
+        int hits = w.GM.playersHits, shieldHits = w.GM.shieldHits;
         s.Damage();
         Assert.True((after, dead, shieldAfter) == (s.currentHealth, s.isDead, s.shieldActive), name);
         Assert.Equal(dead ? GameState.GameOver : GameState.Ready, w.GM.gameState);
         // Only a hit that cost armor and left the ship alive counts against the level's rank.
         Assert.Equal(hits + (after < armor && !dead ? 1 : 0), w.GM.playersHits);
+        Assert.Equal(shieldHits + (shield && !immune ? 1 : 0), w.GM.shieldHits);
         Assert.True(s.noDamage);
     }
 
