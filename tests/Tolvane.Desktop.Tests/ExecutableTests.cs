@@ -117,7 +117,7 @@ public class HeadlessRunTests
         Assert.Equal(0, root.GetProperty("deaths").GetInt32());
         Assert.True(root.GetProperty("frames").GetInt32() > 1000);
         Assert.True(root.GetProperty("kills").GetInt32() >= 0 && root.GetProperty("hits").GetInt32() >= 0);
-        Assert.Equal(new[] { "levels", "endless", "score", "coins", "frames", "simSeconds", "wallSeconds", "deaths", "retries", "kills", "bosses", "won", "hits", "powerLevel", "spent", "purchases" },
+        Assert.Equal(new[] { "levels", "endless", "score", "coins", "frames", "simSeconds", "wallSeconds", "deaths", "retries", "kills", "bosses", "won", "hits", "shieldHits", "powerLevel", "spent", "purchases" },
             root.EnumerateObject().Select(p => p.Name));
         Assert.DoesNotContain("exception", File.ReadAllText(Path.Combine(dir, "tolvane.log")), StringComparison.OrdinalIgnoreCase);
     }
