@@ -12,17 +12,23 @@ public class BossRunTests
     [InlineData(40)]
     public void The_autopilot_beats_the_worlds_boss_at_power_level_five(int level)
     {
+        var (engine, result) = PlayOneLevel(new RunOptions { level = level, levels = 1, bot = true, powerLevel = 5 });
+        Assert.Equal(1, result.levels);
+        Assert.Equal(1, result.bosses);
+        Assert.Contains("\"bosses\":1", result.ToJson());
+        Assert.Equal(0, engine.ExceptionCount);
+    }
+
+    /// <summary>The autopilot plays a run of seed 3 until it ends by itself; the run must have finished.</summary>
+    internal static (Engine.Hosting.Engine engine, RunResult result) PlayOneLevel(RunOptions options)
+    {
         var bot = new ScriptedInput();
-        var options = new RunOptions { level = level, levels = 1, bot = true, powerLevel = 5 };
         var engine = new GameHost(3, bot).LoadRun(options, bot);
         for (int i = 0; i < 200_000 && !engine.QuitRequested; i++) engine.Tick(1f / 60f);
         var result = engine.Scene.FindComponent<RunDirector>()?.result;
         Assert.NotNull(result);
         Assert.True(result!.failure == null, result.failure);
-        Assert.Equal(1, result.levels);
-        Assert.Equal(1, result.bosses);
-        Assert.Contains("\"bosses\":1", result.ToJson());
-        Assert.Equal(0, engine.ExceptionCount);
+        return (engine, result);
     }
 
     [Fact]

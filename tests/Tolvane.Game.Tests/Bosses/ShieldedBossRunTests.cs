@@ -1,5 +1,3 @@
-using Tolvane.Engine.Input;
-
 namespace Tolvane.Game.Tests.Bosses;
 
 // A class of its own: two long runs that the test runner can play beside the other boss runs.
@@ -12,13 +10,7 @@ public class ShieldedBossRunTests
     [InlineData(100)]
     public void With_the_shops_shield_the_autopilot_beats_a_late_worlds_boss(int level)
     {
-        var bot = new ScriptedInput();
-        var options = new RunOptions { level = level, levels = 1, bot = true, powerLevel = 5, shield = true };
-        var engine = new GameHost(3, bot).LoadRun(options, bot);
-        for (int i = 0; i < 200_000 && !engine.QuitRequested; i++) engine.Tick(1f / 60f);
-        var result = engine.Scene.FindComponent<RunDirector>()?.result;
-        Assert.NotNull(result);
-        Assert.True(result!.failure == null, result.failure);
+        var (engine, result) = BossRunTests.PlayOneLevel(new RunOptions { level = level, levels = 1, bot = true, powerLevel = 5, shield = true });
         Assert.Equal(1, result.bosses);
         Assert.True(result.shieldHits > 0, result.ToJson());
         Assert.Contains($"\"shieldHits\":{result.shieldHits}", result.ToJson());
